@@ -1,0 +1,119 @@
+namespace Fryday.Engine.Audio.Synth;
+
+/// <summary>Buffer helpers: mixing, edge fades, level, DC and seamless loops.</summary>
+public static class Mix
+{
+    /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/>
+    /// starting at <paramref name="offset"/>; whatever falls past either end is dropped.</summary>
+    public static void Add(float[] target, ReadOnlySpan<float> source, int offset, float gain = 1f)
+    {
+        int from = Math.Max(0, -offset);
+        int to = Math.Min(source.Length, target.Length - offset);
+        for (int i = from; i < to; i++) target[offset + i] += source[i] * gain;
+    }
+
+    /// <summary>As <see cref="Add"/>, but the target is a ring: what runs past the end
+    /// carries on from the start. This is how loops let tails ring into their own beginning.</summary>
+    public static void AddWrapped(float[] target, ReadOnlySpan<float> source, int offset, float gain = 1f)
+    {
+        int n = target.Length;
+        if (n == 0) return;
+        int pos = Wrap(offset, n);
+        int i = 0;
+        while (i < source.Length)
+        {
+            int run = Math.Min(source.Length - i, n - pos);
+            for (int k = 0; k < run; k++) target[pos + k] += source[i + k] * gain;
+            i += run;
+            pos = 0;
+        }
+    }
+
+    /// <summary>Index <paramref name="i"/> folded into [0, n).</summary>
+    public static int Wrap(int i, int n)
+    {
+        int r = i % n;
+        return r < 0 ? r + n : r;
+    }
+
+    public static void Scale(Span<float> buffer, float gain)
+    {
+        for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
+    }
+
+    public static float Peak(ReadOnlySpan<float> buffer)
+    {
+        float peak = 0;
+        foreach (float x in buffer) peak = Math.Max(peak, Math.Abs(x));
+        return peak;
+    }
+
+    public static double Rms(ReadOnlySpan<float> buffer)
+    {
+        if (buffer.Length == 0) return 0;
+        double sum = 0;
+        foreach (float x in buffer) sum += (double)x * x;
+        return Math.Sqrt(sum / buffer.Length);
+    }
+
+    /// <summary>Scales the buffer so that its peak is exactly <paramref name="peak"/>
+    /// (capped at <see cref="Dsp.MaxPeak"/>). A silent buffer is left alone.</summary>
+    public static void Normalize(Span<float> buffer, float peak = Dsp.MaxPeak)
+    {
+        float current = Peak(buffer);
+        if (current <= 0 || !float.IsFinite(current)) return;
+        float target = Math.Min(peak, Dsp.MaxPeak);
+        double gain = (double)target / current;
+        // The clamp only catches rounding in the last bit, so the peak never lands above the target.
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp((float)(buffer[i] * gain), -target, target);
+    }
+
+    /// <summary>Subtracts the mean. Safe for loops: it moves every sample alike.</summary>
+    public static void RemoveDc(Span<float> buffer)
+    {
+        if (buffer.Length == 0) return;
+        double sum = 0;
+        foreach (float x in buffer) sum += x;
+        float mean = (float)(sum / buffer.Length);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] -= mean;
+    }
+
+    /// <summary>Linear fade in and out, so the first and last samples are exactly zero.
+    /// A buffer shorter than two fades is faded over half its length each way.</summary>
+    public static void Fade(Span<float> buffer, double seconds = 0.002, int sampleRate = Dsp.SampleRate)
+    {
+        int n = Math.Min(Dsp.Samples(seconds, sampleRate), buffer.Length / 2);
+        if (n <= 0)
+        {
+            if (buffer.Length > 0) buffer.Clear();
+            return;
+        }
+        int last = buffer.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            float g = i / (float)n;
+            buffer[i] *= g;
+            buffer[last - i] *= g;
+        }
+    }
+
+    /// <summary>
+    /// Makes a seamless loop of <paramref name="loopLength"/> samples from a render that runs on
+    /// past it: the overrun (everything after <paramref name="loopLength"/>, at most as long as the
+    /// loop) is crossfaded, equal-power, over the head. The last sample of the result then flows
+    /// into the first exactly as it did in the render.
+    /// </summary>
+    public static float[] LoopCrossfade(ReadOnlySpan<float> render, int loopLength)
+    {
+        if (loopLength <= 0 || loopLength > render.Length)
+            throw new ArgumentOutOfRangeException(nameof(loopLength));
+        var loop = render[..loopLength].ToArray();
+        int fade = Math.Min(render.Length - loopLength, loopLength);
+        for (int i = 0; i < fade; i++)
+        {
+            double a = 0.5 * Math.PI * i / fade;
+            loop[i] = (float)(render[i] * Math.Sin(a) + render[loopLength + i] * Math.Cos(a));
+        }
+        return loop;
+    }
+}

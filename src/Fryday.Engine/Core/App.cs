@@ -1,0 +1,154 @@
+using Fryday.Engine.Audio;
+using Fryday.Engine.Input;
+using Fryday.Engine.Platform;
+using Fryday.Engine.Rendering;
+using Fryday.Engine.Tweens;
+
+namespace Fryday.Engine;
+
+/// <summary>
+/// One running game: the clock, the scene tree and every engine service. Hosts (the window, the
+/// headless runner, tests) own one and call <see cref="Step"/> once per frame.
+/// </summary>
+public sealed class App
+{
+    public App(AppOptions? options = null)
+    {
+        Options = options ?? new AppOptions();
+        Clock = new Clock { Speed = Options.Speed };
+        Events = new EventLog(this, Options.EventsFile);
+        Random = new GameRandom(Options.Seed);
+        Scenes = new SceneManager(this);
+        Invoker = new Invoker(Clock);
+        Routines = new Routines(this, Clock);
+        Tweens = new TweenManager(this);
+        Camera = new Camera();
+        Input = new PointerRouter(this);
+        Audio = new AudioSystem(this);
+        Paths = new DataPaths(Options.DataDir);
+        Log = new GameLog(this, Paths.LogsDir);
+        Settings = new Settings(this, Paths.SettingsFile);
+        Resources = new Resources(this, Options.AssetsDir);
+        Platform = new PlatformServices(this);
+        Draw = new DrawList(this);
+    }
+
+    public AppOptions Options { get; }
+    public Clock Clock { get; }
+    public SceneManager Scenes { get; }
+    public Invoker Invoker { get; }
+    public Routines Routines { get; }
+    public TweenManager Tweens { get; }
+    public Camera Camera { get; }
+    public PointerRouter Input { get; }
+    public AudioSystem Audio { get; }
+    public DataPaths Paths { get; }
+    public GameLog Log { get; }
+    public Settings Settings { get; }
+    public Resources Resources { get; }
+    public PlatformServices Platform { get; }
+    public EventLog Events { get; }
+    public GameRandom Random { get; }
+    public DrawList Draw { get; }
+
+    /// <summary>True once the game asked to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True between the window losing focus and regaining it.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Exceptions thrown by game hooks; tests may make them fatal.</summary>
+    public event Action<Exception, string>? HookFailed;
+
+    /// <summary>
+    /// One frame, in a fixed order: clock, starts, pointer events, every-frame hooks, delayed calls and
+    /// routines, tweens, audio, end-of-frame routines, posted platform steps, destroys, a pending scene load.
+    /// </summary>
+    public void Step(float frameTime)
+    {
+        Clock.Advance(frameTime);
+        Scenes.RunPendingStarts();
+        Input.Dispatch();
+        Scenes.RunUpdates();
+        Invoker.Tick();
+        Routines.Tick();
+        Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Audio.Tick(Clock.UnscaledDeltaTime);
+        Routines.EndOfFrame();
+        Platform.Tick();
+        Scenes.CommitDestroys();
+        Scenes.CommitPendingLoad();
+    }
+
+    /// <summary>Creates a live node (woken at once) under <paramref name="parent"/>, or at the root.</summary>
+    public Node CreateNode(string name, Node? parent = null, bool ui = false)
+    {
+        var n = NewNode(name, parent, ui);
+        Scenes.Wake(n);
+        if (parent == null) Scenes.AddRoot(n);
+        return n;
+    }
+
+    /// <summary>A node not yet woken, for scene and template builders.</summary>
+    internal Node NewNode(string name, Node? parent, bool ui)
+    {
+        var n = new Node(this, name);
+        if (ui) n.AddComponent(new UiRect());
+        parent?.AttachChild(n);
+        return n;
+    }
+
+    /// <summary>Clones a template into the scene, woken at once (under a parent, or at the root).</summary>
+    public Node Instantiate(NodeTemplate template, Node? parent = null)
+    {
+        var n = template.Build(this, parent);
+        if (parent == null) Scenes.AddRoot(n);
+        Scenes.HierarchyChanged(n);
+        Scenes.Wake(n);
+        return n;
+    }
+
+    /// <summary>Loads the template at a resource path and clones it.</summary>
+    public Node Instantiate(string templatePath, Node? parent = null) =>
+        Instantiate(Resources.LoadTemplate(templatePath), parent);
+
+    /// <summary>The platform's back key (Escape on the desktop); listeners come and go with their scenes.</summary>
+    public event Action? BackPressed;
+
+    /// <summary>Asked when the window's close button is pressed; returns true if it took care of it (a dialog).</summary>
+    public Func<bool>? CloseHandler { get; set; }
+
+    /// <summary>The host saw the back key.</summary>
+    public void PressBack() => BackPressed?.Invoke();
+
+    /// <summary>The host's window close button: a handler may ask first, else the game quits.</summary>
+    public void RequestClose()
+    {
+        bool handled;
+        try { handled = CloseHandler?.Invoke() == true; }
+        catch (Exception ex) { ReportException(ex, "close handler"); handled = false; }
+        if (!handled) Quit();
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Events.Quit();
+    }
+
+    /// <summary>The window lost (true) or regained (false) focus: the pause hooks run.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Scenes.BroadcastPause(paused);
+    }
+
+    internal void ReportException(Exception ex, string where)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        Log.Error($"{where}: {inner.GetType().Name}: {inner.Message}");
+        HookFailed?.Invoke(inner, where);
+    }
+}

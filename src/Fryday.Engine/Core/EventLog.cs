@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Fryday.Engine;
+
+/// <summary>
+/// The events file: one JSON object per line with the game time <c>t</c> (unscaled game seconds,
+/// 3 decimals) and a <c>type</c>. Tests read the same records from <see cref="Lines"/>.
+/// </summary>
+public sealed class EventLog : IDisposable
+{
+    readonly App app;
+    readonly StreamWriter? writer;
+    readonly List<string> lines = new();
+    static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    internal EventLog(App app, string? file)
+    {
+        this.app = app;
+        if (file != null)
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            writer = new StreamWriter(file, false, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+    }
+
+    /// <summary>Every line written so far, in order.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>Keep lines in memory only when asked (tests), so long runs do not grow.</summary>
+    public bool KeepInMemory { get; set; }
+
+    public event Action<string>? Written;
+
+    public void Scene(string name, int index, double loadMs) =>
+        Write("scene", ("name", name), ("index", index), ("load_ms", Math.Round(loadMs, 2)));
+
+    public void Sound(string clip, string mode, float volume) =>
+        Write("sound", ("clip", clip), ("mode", mode), ("volume", Math.Round(volume, 3)));
+
+    public void Music(string state) => Write("music", ("state", state));
+    public void Toast(string text) => Write("toast", ("text", text));
+    public void Url(string url) => Write("url", ("url", url));
+    public void File(string path, long bytes) => Write("file", ("path", path), ("bytes", bytes));
+    public void Setting(string key, int value) => Write("setting", ("key", key), ("value", value));
+    public void LogLine(string text) => Write("log", ("text", text));
+    public void Quit() => Write("quit");
+
+    public void Write(string type, params (string Key, object? Value)[] fields)
+    {
+        if (writer == null && !KeepInMemory && Written == null) return;
+        var sb = new StringBuilder(96);
+        sb.Append("{\"t\":").Append(app.Clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture));
+        sb.Append(",\"type\":").Append(JsonSerializer.Serialize(type));
+        foreach (var (k, v) in fields)
+        {
+            sb.Append(",\"").Append(k).Append("\":");
+            sb.Append(v switch
+            {
+                null => "null",
+                string s => JsonSerializer.Serialize(s, new JsonSerializerOptions { Encoder = Encoder }),
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => JsonSerializer.Serialize(v.ToString()),
+            });
+        }
+        sb.Append('}');
+        var line = sb.ToString();
+        if (KeepInMemory) lines.Add(line);
+        writer?.WriteLine(line);
+        Written?.Invoke(line);
+    }
+
+    public void Dispose() => writer?.Dispose();
+}

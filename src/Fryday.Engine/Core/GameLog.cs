@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Fryday.Engine;
+
+/// <summary>The game's debug log: one file per run under the logs folder, mirrored into the events file.</summary>
+public sealed class GameLog
+{
+    readonly App app;
+    readonly string dir;
+    StreamWriter? writer;
+    bool failed;
+
+    internal GameLog(App app, string dir)
+    {
+        this.app = app;
+        this.dir = dir;
+    }
+
+    /// <summary>Also echo lines to standard error (the window host does).</summary>
+    public bool Echo { get; set; }
+
+    public string? FilePath { get; private set; }
+
+    /// <summary>A debug-log line of the game, written verbatim.</summary>
+    public void Info(string text) => Write(text);
+
+    public void Warn(string text) => Write("warning: " + text);
+
+    public void Error(string text) => Write("error: " + text);
+
+    void Write(string text)
+    {
+        app.Events.LogLine(text);
+        if (Echo) Console.Error.WriteLine(text);
+        if (failed) return;
+        try
+        {
+            if (writer == null)
+            {
+                Directory.CreateDirectory(dir);
+                FilePath = System.IO.Path.Combine(dir, "fryday.log");
+                writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
+            }
+            writer.WriteLine($"{app.Clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture)} {text}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failed = true;
+            Console.Error.WriteLine($"fryday: cannot write the log in {dir}: {ex.Message}");
+        }
+    }
+}

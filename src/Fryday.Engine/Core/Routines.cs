@@ -1,0 +1,175 @@
+using System.Collections;
+
+namespace Fryday.Engine;
+
+/// <summary>Waits a routine can yield. <c>yield return null</c> waits one frame.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Resumes the routine at the end of the current frame.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Anything a routine can wait on until it is done (a web request, for example).</summary>
+public interface IWaitCondition
+{
+    bool IsDone { get; }
+}
+
+/// <summary>A running timed routine; yield it from another routine to wait for its end.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Behaviour Owner = null!;
+    internal double WaitUntil = double.NaN;
+    internal double LastDue = double.NaN;
+    internal bool AtEndOfFrame;
+    internal IWaitCondition? Condition;
+    internal Routine? Awaited;
+
+    public bool IsRunning { get; internal set; }
+}
+
+/// <summary>
+/// Runs timed routines on scaled game time. A wait of several seconds that follows another
+/// wait starts where the previous one was due, not where the frame happened to land, so
+/// chains of waits do not drift with the frame rate.
+/// </summary>
+public sealed class Routines
+{
+    readonly List<Routine> running = new();
+    readonly Clock clock;
+    readonly App app;
+
+    internal Routines(App app, Clock clock)
+    {
+        this.app = app;
+        this.clock = clock;
+    }
+
+    public int Count => running.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        if (!owner.Node.ActiveInHierarchy)
+            throw new InvalidOperationException($"{owner}: a routine cannot start on an inactive node");
+        var r = new Routine { Owner = owner, IsRunning = true };
+        r.Stack.Push(body);
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsRunning = false;
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) running[i].IsRunning = false;
+    }
+
+    internal void StopAllOf(Node node)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner.Node == node) running[i].IsRunning = false;
+    }
+
+    internal void Tick()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning || r.AtEndOfFrame) continue;
+            if (!double.IsNaN(r.WaitUntil))
+            {
+                if (clock.Time < r.WaitUntil) continue;
+                r.LastDue = r.WaitUntil;
+                r.WaitUntil = double.NaN;
+            }
+            else r.LastDue = double.NaN;
+            if (r.Condition != null)
+            {
+                if (!r.Condition.IsDone) continue;
+                r.Condition = null;
+            }
+            if (r.Awaited != null)
+            {
+                if (r.Awaited.IsRunning) continue;
+                r.Awaited = null;
+            }
+            Advance(r);
+        }
+        Compact();
+    }
+
+    internal void EndOfFrame()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning || !r.AtEndOfFrame) continue;
+            r.AtEndOfFrame = false;
+            r.LastDue = double.NaN;
+            Advance(r);
+        }
+        Compact();
+    }
+
+    void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            if (r.Owner.Node.IsDestroyed || !r.Owner.Node.ActiveInHierarchy) { r.IsRunning = false; return; }
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                r.IsRunning = false;
+                app.ReportException(ex, $"routine of {r.Owner}");
+                return;
+            }
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    double from = double.IsNaN(r.LastDue) ? clock.Time : r.LastDue;
+                    r.WaitUntil = from + Math.Max(0, w.Seconds);
+                    return;
+                case WaitForEndOfFrame:
+                    r.AtEndOfFrame = true;
+                    return;
+                case IWaitCondition c:
+                    r.Condition = c;
+                    return;
+                case Routine other:
+                    r.Awaited = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits a frame
+            }
+        }
+    }
+
+    void Compact()
+    {
+        running.RemoveAll(static r => !r.IsRunning);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+
+namespace Fryday.Engine;
+
+/// <summary>
+/// Stored settings: key to integer, kept in one small JSON file. Every change is written at once and
+/// atomically (a temporary file, then a rename), so a crash mid-write loses nothing. A file that
+/// cannot be read is set aside under a new name and the game goes on with defaults.
+/// </summary>
+public sealed class Settings
+{
+    readonly App app;
+    readonly string file;
+    readonly Dictionary<string, int> values = new();
+
+    internal Settings(App app, string file)
+    {
+        this.app = app;
+        this.file = file;
+        Load();
+    }
+
+    public string FilePath => file;
+
+    /// <summary>The stored value, or <paramref name="fallback"/> for a key never written.</summary>
+    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value) { app.Events.Setting(key, value); return; }
+        values[key] = value;
+        app.Events.Setting(key, value);
+        Save();
+    }
+
+    void Load()
+    {
+        if (!File.Exists(file)) return;
+        try
+        {
+            var text = File.ReadAllText(file);
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
+                ?? throw new JsonException("not a JSON object");
+            foreach (var (k, v) in parsed)
+            {
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+                    throw new JsonException($"value of '{k}' is not an integer");
+                values[k] = i;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            values.Clear();
+            var aside = $"{file}.bad-{DateTime.Now:yyyyMMdd-HHmmss}";
+            try { File.Move(file, aside, overwrite: true); }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
+            app.Log.Warn($"settings file {file} could not be read ({ex.Message}); starting with defaults, the old file is kept as {aside}");
+        }
+    }
+
+    void Save()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(file)!;
+            Directory.CreateDirectory(dir);
+            var tmp = file + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warn($"settings could not be saved to {file}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Fryday.Engine.Input;
+
+/// <summary>
+/// Routes the one finger (the mouse) to UI nodes. The topmost raycast target under the pointer is hit;
+/// each event goes to the nearest node from the hit upwards that handles it. The press target gets drag
+/// and release; a click is a press and release on the same handler without a drag in between. As with
+/// a finger, a node is entered on press and left when the finger moves off it or lifts.
+/// Events queued by the host are dispatched in the frame's input phase, in order.
+/// </summary>
+public sealed class PointerRouter
+{
+    enum Kind : byte { Down, Move, Up, Cancel }
+    readonly record struct Queued(Kind Kind, Vector2 Pos);
+
+    readonly App app;
+    readonly Queue<Queued> queue = new();
+    readonly PointerEvent ev = new();
+    readonly List<Node> hovered = new();
+    readonly List<Node> newHover = new();
+    bool down;
+    Node? clickTarget;
+    bool dragStarted;
+
+    internal PointerRouter(App app) => this.app = app;
+
+    /// <summary>How far (in design units) the finger moves before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>Input is dropped while this is false (a modal platform view, for example).</summary>
+    public bool Enabled { get; set; } = true;
+
+    public bool IsDown => down;
+    public Vector2 Position { get; private set; }
+
+    public void PointerDown(Vector2 screen) => queue.Enqueue(new(Kind.Down, screen));
+    public void PointerMove(Vector2 screen) => queue.Enqueue(new(Kind.Move, screen));
+    public void PointerUp(Vector2 screen) => queue.Enqueue(new(Kind.Up, screen));
+    /// <summary>The finger is gone without a release over anything (focus lost mid-drag).</summary>
+    public void PointerCancel() => queue.Enqueue(new(Kind.Cancel, Position));
+
+    internal void Dispatch()
+    {
+        while (queue.Count > 0)
+        {
+            var q = queue.Dequeue();
+            if (!Enabled) continue;
+            switch (q.Kind)
+            {
+                case Kind.Down: Down(q.Pos); break;
+                case Kind.Move: Move(q.Pos); break;
+                case Kind.Up: Up(q.Pos, true); break;
+                case Kind.Cancel: Up(q.Pos, false); break;
+            }
+        }
+    }
+
+    void Down(Vector2 pos)
+    {
+        if (down) return; // a second finger is ignored
+        down = true;
+        ev.Delta = Vector2.Zero;
+        Position = ev.Position = ev.PressPosition = pos;
+        ev.Dragging = false;
+        dragStarted = false;
+        var hit = ev.Hit = Raycast(pos);
+        UpdateHover(hit);
+        var press = Handler<IPointerDownHandler>(hit);
+        clickTarget = Handler<IPointerClickHandler>(hit);
+        ev.PointerPress = press ?? clickTarget;
+        ev.PointerDrag = Handler<IDragHandler>(hit);
+        if (press != null) Each<IPointerDownHandler>(press, h => h.OnPointerDown(ev));
+    }
+
+    void Move(Vector2 pos)
+    {
+        ev.Delta = pos - Position;
+        Position = ev.Position = pos;
+        if (!down) return;
+        var hit = ev.Hit = Raycast(pos);
+        UpdateHover(hit);
+        if (ev.PointerDrag == null || ev.PointerDrag.IsDestroyed) return;
+        if (!dragStarted)
+        {
+            float threshold = DragThreshold * app.Camera.PixelsPerDesignUnit;
+            if (Vector2.Distance(pos, ev.PressPosition) < threshold) return;
+            dragStarted = true;
+            ev.Dragging = true;
+            var drag = ev.PointerDrag;
+            Each<IBeginDragHandler>(drag, h => h.OnBeginDrag(ev));
+        }
+        if (ev.PointerDrag != null && !ev.PointerDrag.IsDestroyed)
+            Each<IDragHandler>(ev.PointerDrag, h => h.OnDrag(ev));
+    }
+
+    void Up(Vector2 pos, bool overSomething)
+    {
+        if (!down) return;
+        down = false;
+        ev.Delta = pos - Position;
+        Position = ev.Position = pos;
+        var hit = ev.Hit = overSomething ? Raycast(pos) : null;
+        var press = ev.PointerPress;
+        if (press != null && !press.IsDestroyed) Each<IPointerUpHandler>(press, h => h.OnPointerUp(ev));
+        if (!dragStarted && clickTarget != null && !clickTarget.IsDestroyed && Handler<IPointerClickHandler>(hit) == clickTarget)
+            Each<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(ev));
+        if (dragStarted && ev.PointerDrag != null && !ev.PointerDrag.IsDestroyed)
+            Each<IEndDragHandler>(ev.PointerDrag, h => h.OnEndDrag(ev));
+        ev.Dragging = false;
+        dragStarted = false;
+        clickTarget = null;
+        ev.PointerPress = null;
+        ev.PointerDrag = null;
+        UpdateHover(null); // a lifted finger hovers nothing
+    }
+
+    void UpdateHover(Node? hit)
+    {
+        newHover.Clear();
+        for (var n = hit; n != null; n = n.Parent) newHover.Add(n);
+        for (int i = 0; i < hovered.Count; i++)
+        {
+            var n = hovered[i];
+            if (!newHover.Contains(n) && !n.IsDestroyed) Each<IPointerExitHandler>(n, h => h.OnPointerExit(ev));
+        }
+        for (int i = newHover.Count - 1; i >= 0; i--)
+        {
+            var n = newHover[i];
+            if (!hovered.Contains(n)) Each<IPointerEnterHandler>(n, h => h.OnPointerEnter(ev));
+        }
+        hovered.Clear();
+        hovered.AddRange(newHover);
+    }
+
+    /// <summary>The nearest node from <paramref name="hit"/> upwards with an active component handling T.</summary>
+    static Node? Handler<T>(Node? hit) where T : class
+    {
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && (comps[i] is not Behaviour b || b.IsActiveAndEnabled)) return n;
+        }
+        return null;
+    }
+
+    void Each<T>(Node n, Action<T> call) where T : class
+    {
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h) continue;
+            if (comps[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception ex) { app.ReportException(ex, $"{comps[i]} pointer hook"); }
+        }
+    }
+
+    /// <summary>The topmost active raycast target under a screen point, or null.</summary>
+    public Node? Raycast(Vector2 screen)
+    {
+        var roots = app.Scenes.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastIn(roots[i], screen);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    Node? RaycastIn(Node n, Vector2 screen)
+    {
+        if (!n.ActiveInHierarchy || n.IsDestroyed) return null;
+        for (int i = n.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastIn(n.GetChild(i), screen);
+            if (hit != null) return hit;
+        }
+        if (n.Rect == null) return null;
+        var comps = n.Components;
+        bool target = false;
+        for (int i = 0; i < comps.Count && !target; i++)
+            target = comps[i] is Image { Enabled: true, RaycastTarget: true } || comps[i] is RaycastBlocker;
+        if (!target) return null;
+        var world = app.Camera.ScreenToWorldPoint(new Vector3(screen, n.Position.Z - app.Camera.Position.Z));
+        return n.Rect.ContainsWorld(world) ? n : null;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Fryday.Engine.Platform;
+
+/// <summary>A toast on screen: a short message drawn over the game by the host.</summary>
+public sealed class Toast
+{
+    internal Toast(string text, double until)
+    {
+        Text = text;
+        Until = until;
+    }
+
+    public string Text { get; }
+    /// <summary>Unscaled game time at which it goes away.</summary>
+    public double Until { get; }
+}
+
+/// <summary>
+/// The desktop's stand-ins for what a phone offers: web pages and files opened safely, the clipboard,
+/// toasts drawn in the window, and a queue that plays the part of the platform's UI thread.
+/// </summary>
+public sealed class PlatformServices
+{
+    /// <summary>A short toast lasts this long, as on phones.</summary>
+    public const float ShortToastSeconds = 2f;
+
+    readonly App app;
+    readonly List<Toast> toasts = new();
+    readonly Queue<Action> uiQueue = new();
+    readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
+
+    internal PlatformServices(App app) => this.app = app;
+
+    public IHostPlatform Host { get; set; } = new RecordingHostPlatform();
+
+    public IReadOnlyList<Toast> Toasts => toasts;
+
+    /// <summary>
+    /// Opens a web page (http or https only) or a file the game itself wrote. Anything else is refused
+    /// with a log line. Returns true when the host took it.
+    /// </summary>
+    public bool OpenUrl(string address)
+    {
+        if (!IsAllowed(address))
+        {
+            app.Log.Warn($"refused to open '{address}': only http and https pages and the game's own files are opened");
+            return false;
+        }
+        app.Events.Url(address);
+        bool ok;
+        try { ok = Host.Open(address); }
+        catch (Exception ex) { app.Log.Warn($"could not open '{address}': {ex.Message}"); return false; }
+        if (!ok) app.Log.Warn($"could not open '{address}'");
+        return ok;
+    }
+
+    bool IsAllowed(string address)
+    {
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri))
+        {
+            if (uri.Scheme is "http" or "https") return !string.IsNullOrEmpty(uri.Host);
+            if (uri.IsFile) return writtenFiles.Contains(System.IO.Path.GetFullPath(uri.LocalPath));
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>Remembers a file the game wrote, so it may later be opened.</summary>
+    public void RegisterWrittenFile(string path, long bytes)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        writtenFiles.Add(full);
+        app.Events.File(full, bytes);
+    }
+
+    public void SetClipboard(string text)
+    {
+        try { Host.SetClipboard(text); }
+        catch (Exception ex) { app.Log.Warn($"could not write the clipboard: {ex.Message}"); }
+    }
+
+    /// <summary>Shows a short toast over the game.</summary>
+    public void ShowToast(string text)
+    {
+        toasts.Add(new Toast(text, app.Clock.UnscaledTime + ShortToastSeconds));
+        app.Events.Toast(text);
+    }
+
+    /// <summary>Runs a step later on the stand-in UI thread (the next frame, on the game's thread).</summary>
+    public void RunOnUiThread(Action step) => uiQueue.Enqueue(step);
+
+    internal void Tick()
+    {
+        int n = uiQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var step = uiQueue.Dequeue();
+            try { step(); }
+            catch (Exception ex) { app.ReportException(ex, "UI thread step"); }
+        }
+        for (int i = toasts.Count - 1; i >= 0; i--)
+            if (toasts[i].Until <= app.Clock.UnscaledTime) toasts.RemoveAt(i);
+    }
+}

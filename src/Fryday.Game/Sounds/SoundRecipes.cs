@@ -1,0 +1,60 @@
+using Fryday.Engine.Audio;
+using Fryday.Engine.Audio.Synth;
+
+namespace Fryday.Game.Sounds;
+
+/// <summary>
+/// Every sound and the music of the game, made on demand by our synthesiser.
+/// Each recipe is deterministic: the same path always renders the same samples.
+/// </summary>
+public static class SoundRecipes
+{
+    private static readonly (string Path, Func<float[]> Make)[] Recipes =
+    [
+        ("Sounds/click", UiSounds.Click),
+        ("Sounds/bounce", UiSounds.Bounce),
+        ("Sounds/blink", UiSounds.Blink),
+        ("Sounds/pick", UiSounds.Pick),
+        ("Sounds/drop", UiSounds.Drop),
+        ("Sounds/whoosh", UiSounds.Whoosh),
+        ("Sounds/place", UiSounds.Place),
+        ("Sounds/applause", UiSounds.Applause),
+        ("Sounds/chime", UiSounds.Chime),
+        ("Sounds/camera", UiSounds.Camera),
+        ("Sounds/toggle", UiSounds.Toggle),
+        ("Sounds/dialog_open", UiSounds.DialogOpen),
+        ("Sounds/undo", UiSounds.Undo),
+        ("Sounds/splash", UiSounds.Splash),
+        ("Sounds/salt_shake", KitchenSounds.SaltShake),
+        ("Sounds/flour", KitchenSounds.Flour),
+        ("Sounds/pour", KitchenSounds.Pour),
+        ("Sounds/egg_crack", KitchenSounds.EggCrack),
+        ("Sounds/stir_loop", KitchenSounds.StirLoop),
+        ("Sounds/peel_loop", KitchenSounds.PeelLoop),
+        ("Sounds/knife_cut", KitchenSounds.KnifeCut),
+        ("Sounds/switch", KitchenSounds.Switch),
+        ("Sounds/stove_hum_loop", KitchenSounds.StoveHumLoop),
+        ("Sounds/sizzle_loop", KitchenSounds.SizzleLoop),
+        ("Sounds/tongs", KitchenSounds.Tongs),
+        ("Sounds/oil_glug", KitchenSounds.OilGlug),
+        ("Sounds/garlic_plop", KitchenSounds.GarlicPlop),
+        ("Sounds/squelch", KitchenSounds.Squelch),
+        ("Sounds/bottle_open", KitchenSounds.BottleOpen),
+        ("Sounds/bubble", KitchenSounds.Bubble),
+        ("Music/theme", ThemeMusic.Render),
+    ];
+
+    private static readonly Dictionary<string, Func<float[]>> ByPath =
+        Recipes.ToDictionary(r => r.Path, r => r.Make, StringComparer.Ordinal);
+
+    /// <summary>Every resource path this class can render.</summary>
+    public static IReadOnlyList<string> Paths { get; } = Array.AsReadOnly(Recipes.Select(r => r.Path).ToArray());
+
+    /// <summary>True for paths whose clip is meant to repeat without a gap.</summary>
+    public static bool IsLoop(string path) =>
+        path.EndsWith("_loop", StringComparison.Ordinal) || path.StartsWith("Music/", StringComparison.Ordinal);
+
+    /// <summary>Renders the clip for <paramref name="path"/> (mono, 44100 Hz), or null if unknown.</summary>
+    public static AudioClip? Create(string path) =>
+        ByPath.TryGetValue(path, out var make) ? new AudioClip(path, make(), Dsp.SampleRate) : null;
+}
