@@ -35,7 +35,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts its own clip from the beginning (a silent no-op without a clip).</summary>
     public void Play() => PlayMode(null);
 
-    internal void PlayMode(string? mode)
+    /// <summary>As <see cref="Play"/>, naming how it started for the events file ("fade", say).</summary>
+    public void PlayMode(string? mode)
     {
         StopOwn();
         paused = false;
@@ -47,7 +48,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays a clip once over whatever the source plays.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShotMode(clip, volumeScale, null);
 
-    internal void PlayOneShotMode(AudioClip? clip, float volumeScale, string? mode)
+    /// <summary>As <see cref="PlayOneShot"/>, naming how it started for the events file.</summary>
+    public void PlayOneShotMode(AudioClip? clip, float volumeScale, string? mode)
     {
         if (clip == null) return;
         App.Audio.Add(new Voice(this, clip, volumeScale, true), mode ?? "oneshot");

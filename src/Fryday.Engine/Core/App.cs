@@ -29,6 +29,7 @@ public sealed class App
         Log = new GameLog(this, Paths.LogsDir);
         Settings = new Settings(this, Paths.SettingsFile);
         Resources = new Resources(this, Options.AssetsDir);
+        Config = new GameConfig(this, System.IO.Path.Combine(Options.AssetsDir, "config.json"));
         Platform = new PlatformServices(this);
         Draw = new DrawList(this);
     }
@@ -46,6 +47,7 @@ public sealed class App
     public GameLog Log { get; }
     public Settings Settings { get; }
     public Resources Resources { get; }
+    public GameConfig Config { get; }
     public PlatformServices Platform { get; }
     public EventLog Events { get; }
     public GameRandom Random { get; }

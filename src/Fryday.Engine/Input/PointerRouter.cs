@@ -31,6 +31,10 @@ public sealed class PointerRouter
     /// <summary>Input is dropped while this is false (a modal platform view, for example).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The app's request for more than one finger. The router always tracks one (a second press
+    /// while down is ignored), which is what the game asks for.</summary>
+    public bool MultiTouch { get; set; } = true;
+
     public bool IsDown => down;
     public Vector2 Position { get; private set; }
 

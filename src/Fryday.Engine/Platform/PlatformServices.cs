@@ -28,7 +28,14 @@ public sealed class PlatformServices
     readonly Queue<Action> uiQueue = new();
     readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
 
-    internal PlatformServices(App app) => this.app = app;
+    internal PlatformServices(App app)
+    {
+        this.app = app;
+        Bridge = new DeviceBridge(app);
+    }
+
+    /// <summary>The stand-in for the phone's native bridge.</summary>
+    public DeviceBridge Bridge { get; }
 
     public IHostPlatform Host { get; set; } = new RecordingHostPlatform();
 

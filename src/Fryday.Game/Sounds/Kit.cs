@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
 
 namespace Fryday.Game.Sounds;
@@ -12,36 +13,44 @@ internal static class Kit
 
     public static int At(double seconds) => Dsp.Samples(seconds);
 
-    /// <summary>Finishes a one-shot: no DC or rumble, 2 ms fades at both ends, then its level.</summary>
+    /// <summary>Finishes a one-shot: no DC or rumble, a soft top, 2 ms fades at both ends, then its level.</summary>
     public static float[] OneShot(float[] b, float peak)
     {
         var hp = Biquad.HighPass(40);
         hp.Process(b);
+        Soften(b);
         Mix.Fade(b);
         Mix.Normalize(b, peak);
         return b;
     }
 
-    /// <summary>Finishes a loop: no DC and its level, the edges left as they are so it stays seamless.</summary>
+    /// <summary>Finishes a loop: soft top, no DC and its level, filtered round the wrap so it stays seamless.</summary>
     public static float[] Loop(float[] b, float peak)
     {
+        var lp = Biquad.LowPass(Ceiling);
+        lp.ProcessLoop(b);
         Mix.RemoveDc(b);
         Mix.Normalize(b, peak);
         return b;
     }
 
     /// <summary>A glockenspiel-like bar: a bright fundamental and its quick, slightly sour overtone.</summary>
-    public static void Bell(float[] b, int at, double hz, float amp, double tau, bool wrap = false)
+    /// <param name="seconds">Longest it may ring; 0 lets it ring out.</param>
+    public static void Bell(float[] b, int at, double hz, float amp, double tau, bool wrap = false, double seconds = 0)
     {
-        Voices.DampedSine(b, at, hz, amp, tau, 0.002, 0, wrap);
-        if (hz * 2.0 < Ceiling) Voices.DampedSine(b, at, hz * 2.0, amp * 0.22f, tau * 0.45, 0.002, 0, wrap);
-        if (hz * 2.76 < Ceiling) Voices.DampedSine(b, at, hz * 2.76, amp * 0.12f, tau * 0.2, 0.002, 0, wrap);
+        Voices.Partials(b, at,
+        [
+            new Partial(hz, amp, tau),
+            new Partial(hz * 2.0, hz * 2.0 < Ceiling ? amp * 0.22f : 0, tau * 0.45),
+            new Partial(hz * 2.76, hz * 2.76 < Ceiling ? amp * 0.12f : 0, tau * 0.2),
+        ], 0.002, seconds, wrap);
     }
 
     /// <summary>
     /// Noise through a band-pass whose centre and level follow curves over x = 0..1 of the event.
     /// The curves are read every 32 samples and the level is eased between reads.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SweptNoise(float[] b, int start, double seconds, ref Noise noise, double q,
         Func<double, double> centreHz, Func<double, double> level, float amp, bool pink = false)
     {

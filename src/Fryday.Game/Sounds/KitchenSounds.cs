@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
 using static Fryday.Game.Sounds.Kit;
 
@@ -15,9 +16,9 @@ internal static class KitchenSounds
         foreach (double s in shakes)
         {
             Voices.NoiseBurst(b, At(s), 0.1, ref rng, Biquad.BandPass(2600, 0.9), 0.015, 0.03, 0.18f);
-            Grains(b, ref rng, 34, s, s + 0.075, 2200, 4200, 0.0009, 0.25f, 1f);
+            Grains(b, ref rng, 34, s, s + 0.075, 1800, 3600, 0.0009, 0.25f, 1f);
         }
-        Soften(b, 4500);
+        Soften(b, 4000);
         return OneShot(b, 0.42f);
     }
 
@@ -40,7 +41,7 @@ internal static class KitchenSounds
         var b = Buffer(length);
         var rng = new Noise(1003);
         SweptNoise(b, 0, length, ref rng, 0.8, x => 900 + 250 * Math.Sin(2 * Math.PI * 3 * x),
-            x => Math.Min(1, x / 0.06) * Math.Min(1, (1 - x) / 0.15) * (0.8 + 0.2 * Math.Sin(2 * Math.PI * 7 * x)), 0.4f);
+            x => Math.Min(1, x / 0.06) * Math.Min(1, (1 - x) / 0.15) * (0.8 + 0.2 * Math.Sin(2 * Math.PI * 7 * x)), 0.4f, pink: true);
         for (int k = 0; k < 38; k++)
         {
             double t = 0.03 + (length - 0.25) * rng.Unit();
@@ -80,25 +81,40 @@ internal static class KitchenSounds
     public static float[] PeelLoop()
     {
         const double loop = 1.5, stroke = 0.5;
-        int n = At(loop), over = At(0.2);
-        var render = new float[n + over];
+        int n = At(loop);
+        var render = new float[n + At(0.2)];
+        Scrapes(render, stroke, [78, 86, 82]);
+        Soften(render);
+        return Loop(Mix.LoopCrossfade(render, n), 0.4f);
+    }
+
+    // Strokes of rasping noise, one every `stroke` seconds, each buzzing at its own rate and
+    // brightening as it goes. Everything is a function of the time within its stroke, so the
+    // pattern repeats exactly once the strokes do.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Scrapes(float[] render, double stroke, double[] rasp)
+    {
+        const int block = 32;
         var rng = new Noise(1006);
         var bp = Biquad.BandPass(2000, 1.2);
         var body = Biquad.BandPass(700, 0.8);
-        double[] rasp = [78, 86, 82];
-        for (int i = 0; i < render.Length; i++)
+        int strokeN = At(stroke);
+        for (int i0 = 0; i0 < render.Length; i0 += block)
         {
-            double t = i / (double)Dsp.SampleRate;
-            int k = (int)(t / stroke);
-            double local = t - k * stroke, x = local / stroke;
-            if (i % 32 == 0) bp.Set(FilterKind.BandPass, 1700 + 900 * x, 1.2);
+            int k = i0 / strokeN;
+            double x = (i0 - k * strokeN) / (double)strokeN;
+            bp.Set(FilterKind.BandPass, 1700 + 900 * x, 1.2);
             double env = 0.06 + 0.94 * Envelope.Hump(x / 0.85, 0.3);
-            double buzz = 0.55 + 0.45 * Math.Sin(2 * Math.PI * rasp[k % rasp.Length] * local);
-            float w = rng.White();
-            render[i] = (float)(env * (bp.Process(w) * buzz + 0.5 * body.Process(w)));
+            double hz = rasp[k % rasp.Length];
+            int end = Math.Min(render.Length, i0 + block);
+            for (int i = i0; i < end; i++)
+            {
+                double local = (i - k * strokeN) / (double)Dsp.SampleRate;
+                double buzz = 0.55 + 0.45 * Wave.Triangle(Frac(hz * local));
+                float w = rng.White();
+                render[i] = (float)(env * (bp.Process(w) * buzz + 0.5 * body.Process(w)));
+            }
         }
-        Soften(render);
-        return Loop(Mix.LoopCrossfade(render, n), 0.4f);
     }
 
     /// <summary>A crisp chop: the swish of the blade and a knock on the board.</summary>
@@ -134,24 +150,31 @@ internal static class KitchenSounds
     {
         const double loop = 2.0;
         int n = At(loop);
-        // The noise bed is crossfaded; the tones complete whole cycles so they need no help.
-        var render = LoopRender(loop, 0.3, 1009, 0.6, _ => 420, _ => 1.0, pink: true);
+        var render = new float[n + At(0.3)];
+        Roar(render, 1009);
         var hum = Mix.LoopCrossfade(render, n);
-        var roar = Biquad.LowPass(260);
-        var roarRender = new float[render.Length];
-        var rng = new Noise(1010);
-        for (int i = 0; i < roarRender.Length; i++) roarRender[i] = roar.Process(rng.Pink());
-        var bed = Mix.LoopCrossfade(roarRender, n);
-        double[] hz = [110, 220, 330], amp = [0.5, 0.22, 0.07];
-        for (int i = 0; i < n; i++)
-        {
-            double t = i / (double)Dsp.SampleRate;
-            double tone = 0;
-            for (int k = 0; k < hz.Length; k++) tone += amp[k] * Math.Sin(2 * Math.PI * hz[k] * t);
-            double breathe = 1 + 0.1 * Math.Sin(2 * Math.PI * t / loop);
-            hum[i] = (float)(breathe * (0.3 * hum[i] + 2.2 * bed[i] + 0.3 * tone));
-        }
+        // The noise bed is crossfaded; 110, 220 and 330 Hz each fit a whole number of cycles into
+        // two seconds, as does the slow breath, so they need no help to join.
+        double[] hz = [110, 220, 330], amp = [0.15, 0.066, 0.021];
+        for (int k = 0; k < hz.Length; k++) Voices.AddDampedSine(hum, hz[k] / Dsp.SampleRate, amp[k], 0);
+        var breath = new float[n];
+        Voices.AddDampedSine(breath, 1 / (loop * Dsp.SampleRate), 0.1, 0);
+        for (int i = 0; i < n; i++) hum[i] *= 1 + breath[i];
         return Loop(hum, 0.35f);
+    }
+
+    // A gas burner's roar: pink noise, mostly below 260 Hz, with a little breathy band near 420 Hz.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Roar(float[] render, uint seed)
+    {
+        var rng = new Noise(seed);
+        var low = Biquad.LowPass(260);
+        var band = Biquad.BandPass(420, 0.6);
+        for (int i = 0; i < render.Length; i++)
+        {
+            float w = rng.Pink();
+            render[i] = 0.66f * low.Process(w) + 0.09f * band.Process(w);
+        }
     }
 
     /// <summary>Oil sizzling: a soft hiss full of small crackles and the odd pop, seamless over three seconds.</summary>
@@ -159,18 +182,16 @@ internal static class KitchenSounds
     {
         const double loop = 3.0;
         int n = At(loop);
-        // Hiss that wavers with whole cycles of the loop, so the crossfade joins like with like.
-        var render = LoopRender(loop, 0.3, 1011, 0.6, _ => 3000,
-            t => 0.8 + 0.12 * Math.Sin(2 * Math.PI * 2 * t / loop) + 0.08 * Math.Sin(2 * Math.PI * 7 * t / loop));
+        var render = new float[n + At(0.3)];
+        Hiss(render, 1011, loop);
         var b = Mix.LoopCrossfade(render, n);
-        Mix.Scale(b, 0.35f);
         var rng = new Noise(1012);
         for (int k = 0; k < 190; k++)
         {
             double t = loop * rng.Unit();
             float a = rng.Unit();
-            Voices.NoiseBurst(b, At(t), 0.007, ref rng, Biquad.BandPass(rng.Range(1500, 3800), 1.3),
-                0.0003, 0.0012, 0.15f + 0.75f * a * a, false, wrap: true);
+            Voices.NoiseBurst(b, At(t), 0.007, ref rng, Biquad.BandPass(rng.Range(1200, 3200), 1.3),
+                0.0003, 0.0012, 0.15f + 0.75f * a * a, pink: true, wrap: true);
         }
         for (int k = 0; k < 16; k++)
         {
@@ -179,6 +200,25 @@ internal static class KitchenSounds
                 0.0004, 0.003, rng.Range(0.5f, 0.9f), false, wrap: true);
         }
         return Loop(b, 0.45f);
+    }
+
+    // The hiss under the crackles: white noise, thinned below 1.5 kHz and softened above 3.8 kHz,
+    // wavering with whole cycles of the loop so the crossfade joins like with like.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Hiss(float[] render, uint seed, double loop)
+    {
+        const int block = 64;
+        var rng = new Noise(seed);
+        var thin = new OnePole(1500);
+        var soft = Biquad.LowPass(3800);
+        var softer = Biquad.LowPass(3800);
+        for (int i0 = 0; i0 < render.Length; i0 += block)
+        {
+            double t = i0 / (double)Dsp.SampleRate;
+            float level = (float)(0.35 * (0.8 + 0.12 * Math.Sin(2 * Math.PI * 2 * t / loop) + 0.08 * Math.Sin(2 * Math.PI * 7 * t / loop)));
+            int end = Math.Min(render.Length, i0 + block);
+            for (int i = i0; i < end; i++) render[i] = softer.Process(soft.Process(thin.HighPass(rng.White()))) * level;
+        }
     }
 
     /// <summary>Tongs closing twice: two soft metallic clacks.</summary>
@@ -242,7 +282,7 @@ internal static class KitchenSounds
             wobble[i] = 0.6 + 4 * Math.Abs(v);
         }
         SweptNoise(b, 0, length, ref rng, 3.0, x => 350 + 750 * Envelope.Hump(x, 0.35),
-            x => Envelope.Hump(x, 0.2) * Math.Min(1.6, wobble[(int)(x * (wobble.Length - 1))]), 1f);
+            x => Envelope.Hump(x, 0.2) * Math.Min(1.6, wobble[(int)(x * (wobble.Length - 1))]), 1f, pink: true);
         Voices.Tone(b, At(0.12), 0.07, Waveform.Sine, 400, 700, 0.03, 0.002, 0.02, 0.3f);
         Voices.Tone(b, At(0.27), 0.07, Waveform.Sine, 460, 760, 0.03, 0.002, 0.02, 0.22f);
         return OneShot(b, 0.5f);
@@ -272,6 +312,8 @@ internal static class KitchenSounds
         return OneShot(b, 0.5f);
     }
 
+    private static double Frac(double x) => x - Math.Floor(x);
+
     // 0..1..0 once per unit of x, smooth at both ends, so curves built on it repeat cleanly.
     private static double Swell(double x) => 0.5 - 0.5 * Math.Cos(2 * Math.PI * x);
 
@@ -287,7 +329,6 @@ internal static class KitchenSounds
         var rng = new Noise(seed);
         double seconds = render.Length / (double)Dsp.SampleRate;
         SweptNoise(render, 0, seconds, ref rng, q, x => centreHz(x * seconds), x => level(x * seconds), 1f, pink);
-        Soften(render);
         return render;
     }
 }

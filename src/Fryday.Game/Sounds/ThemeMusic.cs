@@ -85,7 +85,7 @@ internal static class ThemeMusic
                 double held = eighths * Eighth / (double)Dsp.SampleRate;
                 Marimba(song, at, hz, 0.34f, held);
                 // In the last verse a glockenspiel doubles the tune an octave up, for lift.
-                if (lastVerse) Kit.Bell(song, at, hz * 2, 0.06f, 0.3, wrap: true);
+                if (lastVerse) Kit.Bell(song, at, hz * 2, 0.06f, 0.3, wrap: true, seconds: held + 0.4);
                 at += eighths * Eighth;
             }
         }
@@ -95,16 +95,19 @@ internal static class ThemeMusic
     {
         double tau = 0.42 * Math.Sqrt(523.0 / hz);
         double seconds = held + 0.18;
-        Voices.DampedSine(song, at, hz, amp, tau, 0.002, seconds, wrap: true);
         // A marimba's first overtone sits two octaves up and fades fast; it gives the mallet knock.
-        Voices.DampedSine(song, at, hz * 4, amp * 0.16f, 0.035, 0.001, seconds, wrap: true);
-        Voices.DampedSine(song, at, hz * 2, amp * 0.05f, 0.12, 0.002, seconds, wrap: true);
+        Voices.Partials(song, at,
+        [
+            new Partial(hz, amp, tau),
+            new Partial(hz * 4, amp * 0.16f, 0.035),
+            new Partial(hz * 2, amp * 0.05f, 0.12),
+        ], 0.002, seconds, wrap: true);
     }
 
     private static void Glockenspiel(float[] song)
     {
         foreach (var (bar, eighth, note) in Sparkle)
-            Kit.Bell(song, bar * Bar + eighth * Eighth, Dsp.MidiToHz(note), 0.1f, 0.4, wrap: true);
+            Kit.Bell(song, bar * Bar + eighth * Eighth, Dsp.MidiToHz(note), 0.14f, 0.4, wrap: true, seconds: 1.6);
     }
 
     private static void Chords(float[] song)
@@ -119,7 +122,7 @@ internal static class ThemeMusic
                 int at = half * 2 * Beat + offBeat * Beat + Eighth;
                 float accent = offBeat == 0 ? 1f : 0.85f;
                 for (int s = 0; s < chord.Tones.Length; s++)
-                    Voices.Pluck(song, at + s * Dsp.Samples(0.006), Dsp.MidiToHz(chord.Tones[s]), 0.1f * accent,
+                    Voices.Pluck(song, at + s * Dsp.Samples(0.006), Dsp.MidiToHz(chord.Tones[s]), 0.28f * accent,
                         0.2, 0.25, 0.3, seed++, wrap: true);
             }
         }
@@ -142,9 +145,12 @@ internal static class ThemeMusic
     {
         double hz = Dsp.MidiToHz(note);
         seconds = Math.Min(seconds, 0.6);
-        Voices.DampedSine(song, at, hz, 0.42f * accent, 0.28, 0.004, seconds, wrap: true);
-        Voices.DampedSine(song, at, hz * 2, 0.16f * accent, 0.12, 0.004, seconds, wrap: true);
-        Voices.DampedSine(song, at, hz * 3, 0.06f * accent, 0.06, 0.003, seconds, wrap: true);
+        Voices.Partials(song, at,
+        [
+            new Partial(hz, 0.32f * accent, 0.28),
+            new Partial(hz * 2, 0.16f * accent, 0.12),
+            new Partial(hz * 3, 0.08f * accent, 0.06),
+        ], 0.004, seconds, wrap: true);
     }
 
     private static void Drums(float[] song)
@@ -156,6 +162,8 @@ internal static class ThemeMusic
         var snare = new float[Dsp.Samples(0.16)];
         Voices.NoiseBurst(snare, 0, 0.16, ref rng, Biquad.BandPass(1700, 0.8), 0.001, 0.045, 0.6f);
         Voices.Tone(snare, 0, 0.1, Waveform.Sine, 210, 180, 0.03, 0.001, 0.04, 0.45f);
+        Kit.Soften(snare, 4000);
+        Kit.Soften(snare, 4000);
 
         var hat = new float[Dsp.Samples(0.05)];
         Voices.NoiseBurst(hat, 0, 0.05, ref rng, Biquad.BandPass(4000, 1.0), 0.0006, 0.011, 1f);

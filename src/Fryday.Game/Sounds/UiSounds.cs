@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
 using static Fryday.Game.Sounds.Kit;
 
@@ -34,21 +35,37 @@ internal static class UiSounds
         var b = Buffer(length);
         Voices.Tone(b, 0, 0.08, Waveform.Sine, 130, 70, 0.05, 0.002, 0.025, 0.6f);
 
+        Twang(b, length);
+        return OneShot(b, 0.6f);
+    }
+
+    // The boing itself: a triangle that rises a fifth or so and wobbles, through a resonant
+    // low-pass that opens and closes with the wobble. Controls move every 16 samples.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Twang(float[] b, double length)
+    {
+        const int block = 16;
         var osc = new Oscillator(Waveform.Triangle);
         var body = Biquad.LowPass(1800, 2.0);
-        int n = b.Length;
         int attack = At(0.004);
-        for (int i = 0; i < n; i++)
+        for (int i0 = 0; i0 < b.Length; i0 += block)
         {
-            double t = i / (double)Dsp.SampleRate;
+            double t = i0 / (double)Dsp.SampleRate;
             double rise = 1 - Math.Exp(-t / 0.035);
-            double wobble = 0.11 * Math.Exp(-t / 0.16) * Math.Sin(2 * Math.PI * 15 * t);
-            double hz = 210 * (1 + 0.55 * rise) * (1 + wobble);
-            double env = (i < attack ? i / (double)attack : 1) * Math.Exp(-t / 0.11) * Envelope.ExpFall(t / length * 0.6);
-            if (i % 32 == 0) body.Set(FilterKind.LowPass, 900 + 1600 * (0.5 + 0.5 * Math.Sin(2 * Math.PI * 15 * t)) * Math.Exp(-t / 0.2) + 500, 2.0);
-            b[i] += body.Process(osc.Next(hz)) * (float)env * 0.8f;
+            double swing = Math.Sin(2 * Math.PI * 15 * t);
+            double hz = 210 * (1 + 0.55 * rise) * (1 + 0.11 * Math.Exp(-t / 0.16) * swing);
+            double env = Math.Exp(-t / 0.11) * Envelope.ExpFall(t / length * 0.6);
+            double t1 = (i0 + block) / (double)Dsp.SampleRate;
+            double env1 = Math.Exp(-t1 / 0.11) * Envelope.ExpFall(Math.Min(1, t1 / length * 0.6));
+            body.Set(FilterKind.LowPass, 500 + 900 + 1600 * (0.5 + 0.5 * swing) * Math.Exp(-t / 0.2), 2.0);
+            int end = Math.Min(b.Length, i0 + block);
+            for (int i = i0; i < end; i++)
+            {
+                double e = env + (env1 - env) * (i - i0) / block;
+                if (i < attack) e *= i / (double)attack;
+                b[i] += body.Process(osc.Next(hz)) * (float)(e * 0.8);
+            }
         }
-        return OneShot(b, 0.6f);
     }
 
     /// <summary>A tiny sparkle: two high bell notes a fourth apart, close together.</summary>
@@ -84,8 +101,8 @@ internal static class UiSounds
         const double length = 0.4;
         var b = Buffer(length);
         var rng = new Noise(202);
-        SweptNoise(b, 0, length, ref rng, 0.9, x => 380 + 1500 * Envelope.Hump(x, 0.45),
-            x => Math.Pow(Envelope.Hump(x, 0.4), 1.5), 1f);
+        SweptNoise(b, 0, length, ref rng, 0.9, x => 320 + 1300 * Envelope.Hump(x, 0.45),
+            x => Math.Pow(Envelope.Hump(x, 0.4), 1.5), 1f, pink: true);
         SweptNoise(b, 0, length, ref rng, 0.7, x => 260 + 500 * Envelope.Hump(x, 0.5),
             x => Envelope.Hump(x, 0.45), 0.6f, pink: true);
         return OneShot(b, 0.45f);
@@ -147,10 +164,13 @@ internal static class UiSounds
         {
             double hz = Dsp.MidiToHz(notes[k]);
             int at = At(0.13 * k);
-            Voices.DampedSine(b, at, hz, 1f, 0.3, 0.002);
-            Voices.DampedSine(b, at, hz * 2, 0.28f, 0.15, 0.002);
-            Voices.DampedSine(b, at, hz * 3, 0.1f, 0.07, 0.002);
-            if (hz * 5.4 < Ceiling) Voices.DampedSine(b, at, hz * 5.4, 0.04f, 0.03, 0.002);
+            Voices.Partials(b, at,
+            [
+                new Partial(hz, 1f, 0.3),
+                new Partial(hz * 2, 0.28f, 0.15),
+                new Partial(hz * 3, 0.1f, 0.07),
+                new Partial(hz * 5.4, hz * 5.4 < Ceiling ? 0.04f : 0, 0.03),
+            ]);
         }
         return OneShot(b, 0.55f);
     }
@@ -176,7 +196,7 @@ internal static class UiSounds
         const double length = 0.32;
         var b = Buffer(length);
         var rng = new Noise(606);
-        SweptNoise(b, 0, 0.26, ref rng, 1.1, x => 500 * Math.Pow(4.4, x), x => Envelope.Hump(x, 0.7), 0.7f);
+        SweptNoise(b, 0, 0.26, ref rng, 1.1, x => 500 * Math.Pow(4.4, x), x => Envelope.Hump(x, 0.7), 0.7f, pink: true);
         Voices.Tone(b, At(0.19), 0.12, Waveform.Sine, 600, 1000, 0.03, 0.002, 0.03, 0.5f);
         return OneShot(b, 0.45f);
     }

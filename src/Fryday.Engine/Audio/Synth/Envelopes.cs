@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>
@@ -83,6 +85,7 @@ public struct ExpDecay
         _step = tauSeconds > 0 ? Math.Exp(-1.0 / (tauSeconds * sampleRate)) : 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         double v = Value;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>One-pole low-pass (6 dB per octave); its high-pass is the input less the low-pass.</summary>
@@ -15,12 +17,14 @@ public struct OnePole
     public void SetCutoff(double cutoffHz, int sampleRate = Dsp.SampleRate) =>
         _a = 1.0 - Math.Exp(-2.0 * Math.PI * Math.Clamp(cutoffHz, 0, sampleRate * 0.49) / sampleRate);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float LowPass(float x)
     {
         _z += _a * (x - _z);
         return (float)_z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float HighPass(float x) => x - LowPass(x);
 }
 
@@ -73,15 +77,30 @@ public struct Biquad
         _a1 = -2.0 * cos / a0; _a2 = (1.0 - alpha) / a0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
-        double y = _b0 * x + _z1;
-        _z1 = _b1 * x - _a1 * y + _z2;
-        _z2 = _b2 * x - _a2 * y;
+        // Only y feeds back, so the two updates lean on one fused multiply-add each.
+        double y = Math.FusedMultiplyAdd(_b0, x, _z1);
+        _z1 = Math.FusedMultiplyAdd(-_a1, y, _b1 * x + _z2);
+        _z2 = Math.FusedMultiplyAdd(-_a2, y, _b2 * x);
         return (float)y;
     }
 
+    /// <summary>
+    /// Filters a loop in place as if it had been playing round and round: the filter first runs over
+    /// the loop's tail, so the head is filtered with the state the tail leaves, and the wrap from the
+    /// last sample to the first stays as smooth as the rest.
+    /// </summary>
+    public void ProcessLoop(Span<float> loop)
+    {
+        int warm = Math.Min(loop.Length, 8192);
+        for (int i = loop.Length - warm; i < loop.Length; i++) Process(loop[i]);
+        Process(loop);
+    }
+
     /// <summary>Filters a whole buffer in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> buffer)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] = Process(buffer[i]);

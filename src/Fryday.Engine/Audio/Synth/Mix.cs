@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>Buffer helpers: mixing, edge fades, level, DC and seamless loops.</summary>
@@ -5,15 +8,28 @@ public static class Mix
 {
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/>
     /// starting at <paramref name="offset"/>; whatever falls past either end is dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] target, ReadOnlySpan<float> source, int offset, float gain = 1f)
     {
         int from = Math.Max(0, -offset);
         int to = Math.Min(source.Length, target.Length - offset);
-        for (int i = from; i < to; i++) target[offset + i] += source[i] * gain;
+        if (to > from) AddScaled(target.AsSpan(offset + from, to - from), source[from..to], gain);
+    }
+
+    // target[i] += source[i] * gain over equal lengths, a vector at a time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        int i = 0, width = Vector<float>.Count;
+        var g = new Vector<float>(gain);
+        for (; i + width <= target.Length; i += width)
+            (new Vector<float>(target[i..]) + new Vector<float>(source[i..]) * g).CopyTo(target[i..]);
+        for (; i < target.Length; i++) target[i] += source[i] * gain;
     }
 
     /// <summary>As <see cref="Add"/>, but the target is a ring: what runs past the end
     /// carries on from the start. This is how loops let tails ring into their own beginning.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddWrapped(float[] target, ReadOnlySpan<float> source, int offset, float gain = 1f)
     {
         int n = target.Length;
@@ -23,7 +39,7 @@ public static class Mix
         while (i < source.Length)
         {
             int run = Math.Min(source.Length - i, n - pos);
-            for (int k = 0; k < run; k++) target[pos + k] += source[i + k] * gain;
+            AddScaled(target.AsSpan(pos, run), source.Slice(i, run), gain);
             i += run;
             pos = 0;
         }
@@ -36,15 +52,35 @@ public static class Mix
         return r < 0 ? r + n : r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scale(Span<float> buffer, float gain)
     {
-        for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
+        int i = 0, width = Vector<float>.Count;
+        for (; i + width <= buffer.Length; i += width) (new Vector<float>(buffer[i..]) * gain).CopyTo(buffer[i..]);
+        for (; i < buffer.Length; i++) buffer[i] *= gain;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Clamp(Span<float> buffer, float limit)
+    {
+        int i = 0, width = Vector<float>.Count;
+        var hi = new Vector<float>(limit);
+        var lo = -hi;
+        for (; i + width <= buffer.Length; i += width)
+            Vector.Min(hi, Vector.Max(lo, new Vector<float>(buffer[i..]))).CopyTo(buffer[i..]);
+        for (; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -limit, limit);
+    }
+
+    /// <summary>Largest absolute sample (NaN is not looked for).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buffer)
     {
+        int i = 0, width = Vector<float>.Count;
+        var top = Vector<float>.Zero;
+        for (; i + width <= buffer.Length; i += width) top = Vector.Max(top, Vector.Abs(new Vector<float>(buffer[i..])));
         float peak = 0;
-        foreach (float x in buffer) peak = Math.Max(peak, Math.Abs(x));
+        for (int k = 0; k < width; k++) peak = Math.Max(peak, top[k]);
+        for (; i < buffer.Length; i++) peak = Math.Max(peak, Math.Abs(buffer[i]));
         return peak;
     }
 
@@ -63,9 +99,9 @@ public static class Mix
         float current = Peak(buffer);
         if (current <= 0 || !float.IsFinite(current)) return;
         float target = Math.Min(peak, Dsp.MaxPeak);
-        double gain = (double)target / current;
+        Scale(buffer, target / current);
         // The clamp only catches rounding in the last bit, so the peak never lands above the target.
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp((float)(buffer[i] * gain), -target, target);
+        Clamp(buffer, target);
     }
 
     /// <summary>Subtracts the mean. Safe for loops: it moves every sample alike.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>
@@ -17,6 +19,7 @@ public struct Noise
         for (int i = 0; i < 4; i++) NextUInt();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint NextUInt()
     {
         uint x = _state;
@@ -28,15 +31,18 @@ public struct Noise
     }
 
     /// <summary>Uniform in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Unit() => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Unit();
 
     /// <summary>Uniform white noise in [-1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float White() => Unit() * 2f - 1f;
 
     /// <summary>Pink-ish noise, roughly within [-1, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Pink()
     {
         float w = White();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine.Audio.Synth;
 
 public enum Waveform
@@ -16,7 +18,19 @@ public enum Waveform
 /// </summary>
 public static class Wave
 {
-    public static float Sine(double phase) => (float)Math.Sin(2.0 * Math.PI * phase);
+    /// <summary>Sine of a phase in cycles, from a polynomial: within 1e-7 of the true value,
+    /// several times cheaper than <see cref="Math.Sin(double)"/> and the same on every machine.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sine(double phase)
+    {
+        // Fold the phase, without branches, into [-0.25, 0.25] cycles where the series converges fast:
+        // t in [-0.5, 0.5), then sin(2 pi t) = sign(t) sin(2 pi (0.25 - ||t| - 0.25|)).
+        double t = phase - Math.Floor(phase + 0.5);
+        double p = Math.CopySign(0.25 - Math.Abs(Math.Abs(t) - 0.25), t);
+        double x = 2.0 * Math.PI * p, x2 = x * x;
+        return (float)(x * (1 + x2 * (-1.0 / 6 + x2 * (1.0 / 120 + x2 * (-1.0 / 5040
+            + x2 * (1.0 / 362880 + x2 * (-1.0 / 39916800 + x2 / 6227020800.0)))))));
+    }
 
     public static float Triangle(double phase) =>
         (float)(phase < 0.5 ? 4.0 * phase - 1.0 : 3.0 - 4.0 * phase);
@@ -34,6 +48,7 @@ public static class Wave
         return (float)(naive + SoftStep(phase, dt) - SoftStep(fall, dt));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Waveform shape, double phase, double dt, double width = 0.5) => shape switch
     {
         Waveform.Sine => Sine(phase),
@@ -77,12 +92,14 @@ public struct Oscillator
         SampleRate = sampleRate;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(double frequency)
     {
         double dt = frequency / SampleRate;
         float value = Wave.Evaluate(Shape, Phase, Math.Abs(dt), PulseWidth);
         Phase += dt;
-        Phase -= Math.Floor(Phase);
+        if (Phase >= 1.0) Phase -= 1.0;
+        else if (Phase < 0.0) Phase += 1.0;
         return value;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>
@@ -29,6 +31,7 @@ public struct PitchSweep
     }
 
     /// <summary>Returns the current frequency and steps on by one sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double Next()
     {
         double f = Frequency;

@@ -1,89 +1,184 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>
-/// Ready-made sound events written straight into a buffer. Each one starts with a short ramp and
-/// tapers to zero at its end, so it never clicks on or off. With <c>wrap</c> set, a note that runs
-/// past the end of the buffer carries on at its start (for loops).
+/// Ready-made sound events added into a buffer. Each one starts with a short ramp and tapers to zero
+/// at its end, so it never clicks on or off. With <c>wrap</c> set, an event that runs past the end of
+/// the buffer carries on at its start (for loops); otherwise the overhang is dropped.
 /// </summary>
 public static class Voices
 {
+    // Every event eases out over its last 15 %, but never faster than 4 ms.
     private const double EndTaper = 0.004;
+    private const double EndTaperShare = 0.15;
 
-    /// <summary>A decaying sine partial, stepped as a rotating phasor: a few multiplies per sample,
+    // Rings are let run until 60 dB down: ln(1000) time constants.
+    private const double RingTimeConstants = 6.907755278982137;
+
+    /// <summary>A decaying sine partial, stepped as rotating phasors: a few multiplies per sample,
     /// cheap enough for many notes of music.</summary>
     /// <param name="tau">Time for the level to fall to 1/e.</param>
-    /// <param name="seconds">Length of the note; 0 lets it ring until it is 80 dB down.</param>
+    /// <param name="seconds">Length of the note; 0 lets it ring until it is 60 dB down.</param>
     public static void DampedSine(float[] target, int start, double frequency, float amplitude, double tau,
-        double attack = 0.002, double seconds = 0, bool wrap = false, int sampleRate = Dsp.SampleRate)
+        double attack = 0.002, double seconds = 0, bool wrap = false, int sampleRate = Dsp.SampleRate) =>
+        Partials(target, start, [new Partial(frequency, amplitude, tau)], attack, seconds, wrap, sampleRate);
+
+    /// <summary>
+    /// Several decaying sine partials struck together as one note, sharing one attack and end taper.
+    /// Each partial is worked out only until it is 60 dB down, and a note that would run past the end
+    /// of a buffer that does not wrap stops being worked out there.
+    /// </summary>
+    /// <param name="seconds">Length of the note; 0 lets it ring until every partial is 60 dB down.</param>
+    public static void Partials(float[] target, int start, ReadOnlySpan<Partial> partials, double attack = 0.002,
+        double seconds = 0, bool wrap = false, int sampleRate = Dsp.SampleRate)
     {
-        if (amplitude == 0 || frequency <= 0 || frequency >= sampleRate * 0.5 || target.Length == 0) return;
-        double ring = tau * Math.Log(10000.0);
-        double length = seconds > 0 ? Math.Min(seconds, attack + ring) : attack + ring;
-        int n = Dsp.Samples(length, sampleRate);
-        int attackN = Math.Max(1, Dsp.Samples(attack, sampleRate));
-        int taperN = Math.Min(n / 2, Math.Max(1, Dsp.Samples(EndTaper, sampleRate)));
-        double w = 2.0 * Math.PI * frequency / sampleRate;
-        double r = Math.Exp(-1.0 / (tau * sampleRate));
-        double c = Math.Cos(w) * r, s = Math.Sin(w) * r;
-        double re = amplitude, im = 0;
-        var cursor = new Cursor(target.Length, start, wrap);
-        for (int i = 0; i < n; i++, cursor.Step())
+        double ring = 0;
+        foreach (var p in partials)
+            if (p.Audible(sampleRate)) ring = Math.Max(ring, p.Tau * RingTimeConstants);
+        ring += attack;
+        int n = Dsp.Samples(seconds > 0 ? Math.Min(seconds, ring) : ring, sampleRate);
+        if (!wrap) n = Math.Min(n, target.Length - start);
+        if (n <= 0 || ring <= attack) return;
+        float[] scratch = ArrayPool<float>.Shared.Rent(n);
+        var span = scratch.AsSpan(0, n);
+        span.Clear();
+        foreach (var p in partials)
         {
-            if (cursor.Done) break;
-            double g = 1.0;
-            if (i < attackN) g = i / (double)attackN;
-            int left = n - 1 - i;
-            if (left < taperN) g *= left / (double)taperN;
-            if (cursor.Valid) target[cursor.Index] += (float)(im * g);
-            double nr = re * c - im * s;
-            im = re * s + im * c;
-            re = nr;
+            if (!p.Audible(sampleRate)) continue;
+            int own = Math.Min(n, Dsp.Samples(attack + p.Tau * RingTimeConstants, sampleRate));
+            AddDampedSine(span[..own], p.Hz / sampleRate, p.Amplitude, 1.0 / (p.Tau * sampleRate));
         }
+        Shape(span, Dsp.Samples(attack, sampleRate), Dsp.Samples(EndTaper, sampleRate));
+        Put(target, span, start, wrap);
+        ArrayPool<float>.Shared.Return(scratch);
+    }
+
+    /// <summary>
+    /// Adds amplitude * e^(-n * decay) * sin(2 pi n * cycles), for n = 0.., into <paramref name="output"/>.
+    /// Eight phasors each step eight samples at once, four to a vector; a decay of 0 gives a steady sine.
+    /// The vector operations give the same results whether or not the machine accelerates them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddDampedSine(Span<float> output, double cyclesPerSample, double amplitude, double decayPerSample)
+    {
+        double w = 2.0 * Math.PI * cyclesPerSample;
+        double r = Math.Exp(-decayPerSample);
+        Span<double> re = stackalloc double[8], im = stackalloc double[8];
+        double a = amplitude;
+        for (int k = 0; k < 8; k++, a *= r)
+        {
+            re[k] = a * Math.Cos(k * w);
+            im[k] = a * Math.Sin(k * w);
+        }
+        double r8 = Math.Pow(r, 8);
+        var c = Vector256.Create(r8 * Math.Cos(8 * w));
+        var s = Vector256.Create(r8 * Math.Sin(8 * w));
+        var reLo = Vector256.Create<double>(re[..4]);
+        var imLo = Vector256.Create<double>(im[..4]);
+        var reHi = Vector256.Create<double>(re[4..]);
+        var imHi = Vector256.Create<double>(im[4..]);
+        int n = output.Length, i = 0;
+        for (; i + 8 <= n; i += 8)
+        {
+            var block = Vector256.Create<float>(output.Slice(i, 8));
+            (block + Vector256.Narrow(imLo, imHi)).CopyTo(output.Slice(i, 8));
+            var nextLo = reLo * c - imLo * s;
+            imLo = reLo * s + imLo * c;
+            reLo = nextLo;
+            var nextHi = reHi * c - imHi * s;
+            imHi = reHi * s + imHi * c;
+            reHi = nextHi;
+        }
+        for (int k = 0; i < n; i++, k++) output[i] += (float)(k < 4 ? imLo[k] : imHi[k - 4]);
     }
 
     /// <summary>
     /// A tone whose pitch glides exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>
     /// over <paramref name="glide"/> seconds, with a linear attack and an exponential decay.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] target, int start, double seconds, Waveform shape, double fromHz, double toHz,
         double glide, double attack, double tau, float amplitude, double pulseWidth = 0.5, bool wrap = false)
     {
         int n = Dsp.Samples(seconds);
-        var sweep = new PitchSweep(fromHz, toHz, glide);
-        var osc = new Oscillator(shape, 0, pulseWidth);
-        var decay = new ExpDecay(tau, amplitude);
-        int attackN = Math.Max(1, Dsp.Samples(attack));
-        int taperN = Math.Min(n / 2, Math.Max(1, Dsp.Samples(EndTaper)));
-        var cursor = new Cursor(target.Length, start, wrap);
-        for (int i = 0; i < n; i++, cursor.Step())
+        if (n == 0) return;
+        float[] scratch = ArrayPool<float>.Shared.Rent(n);
+        var span = scratch.AsSpan(0, n);
+        if (shape == Waveform.Sine)
         {
-            if (cursor.Done) break;
-            float g = i < attackN ? amplitude * i / attackN : decay.Next();
-            int left = n - 1 - i;
-            if (left < taperN) g *= left / (float)taperN;
-            float v = osc.Next(sweep.Next()) * g;
-            if (cursor.Valid) target[cursor.Index] += v;
+            GlidingSine(span, fromHz, toHz, Dsp.Samples(glide), amplitude, tau);
+        }
+        else
+        {
+            var sweep = new PitchSweep(fromHz, toHz, glide);
+            var osc = new Oscillator(shape, 0, pulseWidth);
+            var decay = new ExpDecay(tau, amplitude);
+            for (int i = 0; i < span.Length; i++) span[i] = osc.Next(sweep.Next()) * decay.Next();
+        }
+        Shape(span, Dsp.Samples(attack), Dsp.Samples(EndTaper));
+        Put(target, span, start, wrap);
+        ArrayPool<float>.Shared.Return(scratch);
+    }
+
+    // A sine gliding exponentially over `glide` samples, then steady, decaying all along. A phasor
+    // turns by a step that itself turns a little every sample, so the pitch moves smoothly; both are
+    // set exactly at the start of every block, which keeps rounding from building up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void GlidingSine(Span<float> output, double fromHz, double toHz, int glide, float amplitude, double tau)
+    {
+        const int block = 64;
+        double toW = 2.0 * Math.PI / Dsp.SampleRate;
+        double ratio = glide > 0 ? Math.Log(toHz / fromHz) / glide : 0;
+        double Omega(int n) => toW * (n >= glide ? toHz : fromHz * Math.Exp(ratio * n));
+        double decay = tau > 0 ? Math.Exp(-1.0 / (tau * Dsp.SampleRate)) : 0;
+        double env = amplitude, phase = 0;
+        for (int n0 = 0; n0 < output.Length; n0 += block)
+        {
+            int m = Math.Min(block, output.Length - n0);
+            double w0 = Omega(n0), w1 = Omega(n0 + m);
+            double dw = (w1 - w0) / m;
+            double zr = Math.Cos(phase), zi = Math.Sin(phase);
+            double rr = Math.Cos(w0), ri = Math.Sin(w0);
+            double ar = Math.Cos(dw), ai = Math.Sin(dw);
+            for (int k = 0; k < m; k++)
+            {
+                output[n0 + k] = (float)(zi * env);
+                env *= decay;
+                double t = zr * rr - zi * ri;
+                zi = zr * ri + zi * rr;
+                zr = t;
+                t = rr * ar - ri * ai;
+                ri = rr * ai + ri * ar;
+                rr = t;
+            }
+            // The exact phase reached: the integral of a pitch rising in a straight line over the block.
+            phase += m * w0 + dw * m * (m - 1) / 2.0;
+            phase %= 2.0 * Math.PI;
         }
     }
 
     /// <summary>A burst of filtered noise with a linear attack and an exponential decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseBurst(float[] target, int start, double seconds, ref Noise noise, Biquad filter,
         double attack, double tau, float amplitude, bool pink = false, bool wrap = false)
     {
         int n = Dsp.Samples(seconds);
+        if (n == 0) return;
+        float[] scratch = ArrayPool<float>.Shared.Rent(n);
+        var span = scratch.AsSpan(0, n);
         var decay = new ExpDecay(tau, amplitude);
-        int attackN = Math.Max(1, Dsp.Samples(attack));
-        int taperN = Math.Min(n / 2, Math.Max(1, Dsp.Samples(EndTaper)));
-        var cursor = new Cursor(target.Length, start, wrap);
-        for (int i = 0; i < n; i++, cursor.Step())
-        {
-            if (cursor.Done) break;
-            float g = i < attackN ? amplitude * i / attackN : decay.Next();
-            int left = n - 1 - i;
-            if (left < taperN) g *= left / (float)taperN;
-            float v = filter.Process(pink ? noise.Pink() : noise.White()) * g;
-            if (cursor.Valid) target[cursor.Index] += v;
-        }
+        if (pink)
+            for (int i = 0; i < span.Length; i++) span[i] = filter.Process(noise.Pink()) * decay.Next();
+        else
+            for (int i = 0; i < span.Length; i++) span[i] = filter.Process(noise.White()) * decay.Next();
+        Shape(span, Dsp.Samples(attack), Dsp.Samples(EndTaper));
+        Put(target, span, start, wrap);
+        ArrayPool<float>.Shared.Return(scratch);
     }
 
     /// <summary>
@@ -92,74 +187,74 @@ public static class Voices
     /// </summary>
     /// <param name="brightness">0..1: how much high content the pluck starts with.</param>
     /// <param name="tau">Time for the level to fall to 1/e.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pluck(float[] target, int start, double frequency, float amplitude, double seconds,
         double tau, double brightness, uint seed, bool wrap = false, int sampleRate = Dsp.SampleRate)
     {
-        if (frequency <= 0 || target.Length == 0) return;
+        int n = Dsp.Samples(seconds, sampleRate);
+        if (frequency < 20 || frequency >= sampleRate * 0.25 || n == 0) return;
         // The two-point average in the loop adds half a sample of delay.
         double period = sampleRate / frequency - 0.5;
-        int size = (int)period + 2;
-        Span<float> line = size <= 2048 ? stackalloc float[size] : new float[size];
+        int whole = (int)period;
+        float frac = (float)(period - whole);
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)(whole + 2));
+        int mask = size - 1;
+        Span<float> line = stackalloc float[size];
         var noise = new Noise(seed);
-        var soften = new OnePole(400 + 6000 * Math.Clamp(brightness, 0, 1), sampleRate);
-        for (int i = 0; i < size; i++) line[i] = soften.LowPass(noise.White());
-        // Remove the burst's own DC so the string does not ring with an offset.
+        // Two one-pole stages: the excitation falls 12 dB an octave above the brightness corner.
+        double corner = 400 + 6000 * Math.Clamp(brightness, 0, 1);
+        var soften = new OnePole(corner, sampleRate);
+        var soften2 = new OnePole(corner, sampleRate);
         float mean = 0;
-        for (int i = 0; i < size; i++) mean += line[i];
+        for (int i = 0; i < size; i++) mean += line[i] = soften2.LowPass(soften.LowPass(noise.White()));
+        // Take out the burst's own DC so the string does not ring with an offset.
         mean /= size;
         for (int i = 0; i < size; i++) line[i] -= mean;
 
-        double loss = Math.Exp(-period / (tau * sampleRate));
-        double frac = period - Math.Floor(period);
-        int whole = (int)period;
-        int n = Dsp.Samples(seconds, sampleRate);
-        int attackN = Math.Max(1, Dsp.Samples(0.002, sampleRate));
-        int taperN = Math.Min(n / 2, Math.Max(1, Dsp.Samples(EndTaper, sampleRate)));
-        int write = 0;
+        float[] scratch = ArrayPool<float>.Shared.Rent(n);
+        var span = scratch.AsSpan(0, n);
+        float gain = (float)(0.5 * Math.Exp(-period / (tau * sampleRate)));
         float prev = 0;
-        var cursor = new Cursor(target.Length, start, wrap);
-        for (int i = 0; i < n; i++, cursor.Step())
+        int write = 0;
+        for (int i = 0; i < span.Length; i++)
         {
-            // Read one fractional period behind the write head.
-            int r0 = write - whole;
-            if (r0 < 0) r0 += size;
-            int r1 = r0 - 1;
-            if (r1 < 0) r1 += size;
-            float delayed = (float)(line[r0] * (1 - frac) + line[r1] * frac);
-            float y = (float)(0.5 * (delayed + prev) * loss);
+            int r0 = (write - whole) & mask;
+            float a = line[r0], b = line[(r0 - 1) & mask];
+            float delayed = a + (b - a) * frac;
+            float y = (delayed + prev) * gain;
             prev = delayed;
             line[write] = y;
-            if (++write == size) write = 0;
-
-            if (cursor.Done) break;
-            float g = amplitude;
-            if (i < attackN) g *= i / (float)attackN;
-            int left = n - 1 - i;
-            if (left < taperN) g *= left / (float)taperN;
-            if (cursor.Valid) target[cursor.Index] += y * g;
+            write = (write + 1) & mask;
+            span[i] = y * amplitude;
         }
+        Shape(span, Dsp.Samples(0.002, sampleRate), Dsp.Samples(EndTaper, sampleRate));
+        Put(target, span, start, wrap);
+        ArrayPool<float>.Shared.Return(scratch);
     }
 
-    /// <summary>Walks a write position through a buffer, either stopping at its end or wrapping round.</summary>
-    private struct Cursor
+    /// <summary>Linear ramp up over the first <paramref name="attack"/> samples, and a smooth (raised
+    /// cosine) ease down to zero over the last 15 % or <paramref name="minTaper"/> samples, whichever is
+    /// longer; each takes at most half the event.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Shape(Span<float> span, int attack, int minTaper)
     {
-        public int Index;
-        private readonly int _length;
-        private readonly bool _wrap;
-
-        public Cursor(int length, int start, bool wrap)
-        {
-            _length = length;
-            _wrap = wrap && length > 0;
-            Index = _wrap ? Mix.Wrap(start, length) : start;
-        }
-
-        public readonly bool Done => !_wrap && Index >= _length;
-        public readonly bool Valid => Index >= 0 && Index < _length;
-
-        public void Step()
-        {
-            if (++Index == _length && _wrap) Index = 0;
-        }
+        int n = span.Length;
+        attack = Math.Min(attack, n / 2);
+        int taper = Math.Max(1, Math.Min(Math.Max((int)(n * EndTaperShare), minTaper), n / 2));
+        for (int i = 0; i < attack; i++) span[i] *= i / (float)attack;
+        double step = Math.PI / taper;
+        for (int i = 0; i < taper; i++) span[n - 1 - i] *= (float)(0.5 - 0.5 * Math.Cos(i * step));
     }
+
+    private static void Put(float[] target, ReadOnlySpan<float> span, int start, bool wrap)
+    {
+        if (wrap) Mix.AddWrapped(target, span, start);
+        else Mix.Add(target, span, start);
+    }
+}
+
+/// <summary>One sine component of a struck sound: its frequency, starting level and 1/e decay time.</summary>
+public readonly record struct Partial(double Hz, float Amplitude, double Tau)
+{
+    internal bool Audible(int sampleRate) => Amplitude != 0 && Hz > 0 && Hz < sampleRate * 0.5 && Tau > 0;
 }

@@ -1,0 +1,25 @@
+using Fryday.Engine;
+
+namespace Fryday.Game.Ads;
+
+/// <summary>
+/// The ad facade on the persistent node "AdsManager". Scenes call it through these operations; until the
+/// ad networks are wired behind it, nothing is loaded, so nothing is shown and no video is ever ready.
+/// </summary>
+public sealed class AdsManager : Behaviour
+{
+    public void HideBanner() { }
+    public void ShowNativeAd() { }
+    public void DismissNativeAd() { }
+
+    /// <summary>Shows an interstitial only if one is loaded.</summary>
+    public void ShowAdNetworkInterstitial() { }
+
+    public bool IsVideoNetworkAdAvailable() => false;
+
+    /// <summary>Shows a rewarded video if one is ready; the callback runs when it has been watched.</summary>
+    public void ShowVideoNetworkAd(Action? onSuccess, bool isRewarded) { }
+
+    /// <summary>The facade on the node "AdsManager", if the node exists and carries it.</summary>
+    public static AdsManager? Find(App app) => app.Scenes.Find("AdsManager")?.GetComponent<AdsManager>();
+}
