@@ -58,7 +58,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops its own clip and every one-shot on it.</summary>
     public void Stop()
     {
-        bool wasPlaying = IsPlaying;
+        bool wasPlaying = own != null && !own.Finished; // a paused tune that stops still stops
         own = null;
         paused = false;
         App.Audio.StopAllOf(this);

@@ -86,8 +86,8 @@ public sealed class App
     public Node CreateNode(string name, Node? parent = null, bool ui = false)
     {
         var n = NewNode(name, parent, ui);
-        Scenes.Wake(n);
         if (parent == null) Scenes.AddRoot(n);
+        Scenes.Wake(n);
         return n;
     }
 

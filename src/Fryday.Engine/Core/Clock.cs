@@ -15,7 +15,7 @@ public sealed class Clock
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = value < 0 ? 0 : value;
+        set => timeScale = value > 0 ? value : 0; // negative or NaN would poison game time for good
     }
 
     /// <summary>Scaled game time since the previous frame.</summary>
@@ -36,7 +36,7 @@ public sealed class Clock
 
     internal void Advance(float unscaledDt)
     {
-        if (unscaledDt < 0) unscaledDt = 0;
+        if (!(unscaledDt > 0)) unscaledDt = 0; // also NaN from a confused host timer
         float max = MaxFrameTime * Speed;
         if (unscaledDt > max) unscaledDt = max;
         UnscaledDeltaTime = unscaledDt;

@@ -14,7 +14,8 @@ public sealed class EventLog : IDisposable
     readonly App app;
     readonly StreamWriter? writer;
     readonly List<string> lines = new();
-    static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    // Shared: each new options object would build the serialiser's metadata again, on every line.
+    static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     internal EventLog(App app, string? file)
     {
@@ -61,7 +62,7 @@ public sealed class EventLog : IDisposable
             sb.Append(v switch
             {
                 null => "null",
-                string s => JsonSerializer.Serialize(s, new JsonSerializerOptions { Encoder = Encoder }),
+                string s => JsonSerializer.Serialize(s, TextOptions),
                 bool b => b ? "true" : "false",
                 IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
                 _ => JsonSerializer.Serialize(v.ToString()),

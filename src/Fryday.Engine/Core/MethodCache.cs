@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Fryday.Engine;
 
@@ -42,13 +43,19 @@ internal static class MethodCache
         var m = FindMessage(b.GetType(), name);
         if (m == null) return false;
         var ps = m.GetParameters();
-        if (ps.Length == 0) m.Invoke(b, null);
-        else
+        object?[]? args = null;
+        if (ps.Length == 1)
         {
             var p = ps[0].ParameterType;
             if (arg != null && !p.IsInstanceOfType(arg))
                 throw new ArgumentException($"message '{name}' to {b}: expected {p.Name}, got {arg.GetType().Name}");
-            m.Invoke(b, new[] { arg });
+            args = new[] { arg };
+        }
+        // The receiver's own exception reaches the sender, not the reflection wrapper around it.
+        try { m.Invoke(b, args); }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
         }
         return true;
     }

@@ -79,6 +79,7 @@ public sealed class Node
             var list = Parent.children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            App.Scenes.OrderChanged(); // every-frame hooks run in tree order
         }
     }
 
@@ -144,8 +145,13 @@ public sealed class Node
 
     public Vector3 WorldToLocal(Vector3 p)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(p, inv);
+        var m = WorldMatrix;
+        if (Matrix4x4.Invert(m, out var inv)) return Vector3.Transform(p, inv);
+        // Flat nodes (a z scale of 0, as screen adaptation sets) have no 3D inverse; invert the plane.
+        float dx = p.X - m.M41, dy = p.Y - m.M42;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (det == 0) return new Vector3(dx, dy, 0); // scaled to nothing: no better answer than the offset
+        return new Vector3((dx * m.M22 - dy * m.M21) / det, (dy * m.M11 - dx * m.M12) / det, 0);
     }
 
     void MarkDirty()

@@ -31,6 +31,8 @@ public sealed class Routine
     internal bool AtEndOfFrame;
     internal IWaitCondition? Condition;
     internal Routine? Awaited;
+    /// <summary>The frame in which the routine last ran; it runs at most once per frame before the end of it.</summary>
+    internal long RanInFrame = -1;
 
     public bool IsRunning { get; internal set; }
 }
@@ -85,7 +87,8 @@ public sealed class Routines
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (!r.IsRunning || r.AtEndOfFrame) continue;
+            // A routine started or resumed earlier this frame (from a hook or a delayed call) waits for the next.
+            if (!r.IsRunning || r.AtEndOfFrame || r.RanInFrame == clock.FrameCount) continue;
             if (!double.IsNaN(r.WaitUntil))
             {
                 if (clock.Time < r.WaitUntil) continue;
@@ -124,6 +127,7 @@ public sealed class Routines
 
     void Advance(Routine r)
     {
+        r.RanInFrame = clock.FrameCount;
         while (r.IsRunning)
         {
             if (r.Owner.Node.IsDestroyed || !r.Owner.Node.ActiveInHierarchy) { r.IsRunning = false; return; }

@@ -12,6 +12,8 @@ public sealed class Settings
     readonly App app;
     readonly string file;
     readonly Dictionary<string, int> values = new();
+    // One options object for the run: a fresh one per save would rebuild the serialiser's metadata every time.
+    static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     internal Settings(App app, string file)
     {
@@ -53,11 +55,20 @@ public sealed class Settings
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             values.Clear();
-            var aside = $"{file}.bad-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try { File.Move(file, aside, overwrite: true); }
+            var aside = AsideName();
+            try { File.Move(file, aside); }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
             app.Log.Warn($"settings file {file} could not be read ({ex.Message}); starting with defaults, the old file is kept as {aside}");
         }
+    }
+
+    // A new name every time: two bad files in the same second must not overwrite each other.
+    string AsideName()
+    {
+        var stem = $"{file}.bad-{DateTime.Now:yyyyMMdd-HHmmss}";
+        var name = stem;
+        for (int i = 2; File.Exists(name) || Directory.Exists(name); i++) name = $"{stem}-{i}";
+        return name;
     }
 
     void Save()
@@ -67,7 +78,7 @@ public sealed class Settings
             var dir = Path.GetDirectoryName(file)!;
             Directory.CreateDirectory(dir);
             var tmp = file + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(values, WriteOptions));
             File.Move(tmp, file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

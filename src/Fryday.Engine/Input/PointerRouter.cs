@@ -49,7 +49,12 @@ public sealed class PointerRouter
         while (queue.Count > 0)
         {
             var q = queue.Dequeue();
-            if (!Enabled) continue;
+            if (!Enabled)
+            {
+                // A finger lifted while input is off still ends its press, or every later press is ignored.
+                if (q.Kind is Kind.Up or Kind.Cancel) Up(q.Pos, false);
+                continue;
+            }
             switch (q.Kind)
             {
                 case Kind.Down: Down(q.Pos); break;
@@ -74,7 +79,7 @@ public sealed class PointerRouter
         clickTarget = Handler<IPointerClickHandler>(hit);
         ev.PointerPress = press ?? clickTarget;
         ev.PointerDrag = Handler<IDragHandler>(hit);
-        if (press != null) Each<IPointerDownHandler>(press, h => h.OnPointerDown(ev));
+        if (press != null) Each<IPointerDownHandler>(press, static (h, e) => h.OnPointerDown(e));
     }
 
     void Move(Vector2 pos)
@@ -92,10 +97,10 @@ public sealed class PointerRouter
             dragStarted = true;
             ev.Dragging = true;
             var drag = ev.PointerDrag;
-            Each<IBeginDragHandler>(drag, h => h.OnBeginDrag(ev));
+            Each<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));
         }
         if (ev.PointerDrag != null && !ev.PointerDrag.IsDestroyed)
-            Each<IDragHandler>(ev.PointerDrag, h => h.OnDrag(ev));
+            Each<IDragHandler>(ev.PointerDrag, static (h, e) => h.OnDrag(e));
     }
 
     void Up(Vector2 pos, bool overSomething)
@@ -106,11 +111,11 @@ public sealed class PointerRouter
         Position = ev.Position = pos;
         var hit = ev.Hit = overSomething ? Raycast(pos) : null;
         var press = ev.PointerPress;
-        if (press != null && !press.IsDestroyed) Each<IPointerUpHandler>(press, h => h.OnPointerUp(ev));
+        if (press != null && !press.IsDestroyed) Each<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
         if (!dragStarted && clickTarget != null && !clickTarget.IsDestroyed && Handler<IPointerClickHandler>(hit) == clickTarget)
-            Each<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(ev));
+            Each<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
         if (dragStarted && ev.PointerDrag != null && !ev.PointerDrag.IsDestroyed)
-            Each<IEndDragHandler>(ev.PointerDrag, h => h.OnEndDrag(ev));
+            Each<IEndDragHandler>(ev.PointerDrag, static (h, e) => h.OnEndDrag(e));
         ev.Dragging = false;
         dragStarted = false;
         clickTarget = null;
@@ -126,12 +131,12 @@ public sealed class PointerRouter
         for (int i = 0; i < hovered.Count; i++)
         {
             var n = hovered[i];
-            if (!newHover.Contains(n) && !n.IsDestroyed) Each<IPointerExitHandler>(n, h => h.OnPointerExit(ev));
+            if (!newHover.Contains(n) && !n.IsDestroyed) Each<IPointerExitHandler>(n, static (h, e) => h.OnPointerExit(e));
         }
         for (int i = newHover.Count - 1; i >= 0; i--)
         {
             var n = newHover[i];
-            if (!hovered.Contains(n)) Each<IPointerEnterHandler>(n, h => h.OnPointerEnter(ev));
+            if (!hovered.Contains(n)) Each<IPointerEnterHandler>(n, static (h, e) => h.OnPointerEnter(e));
         }
         hovered.Clear();
         hovered.AddRange(newHover);
@@ -149,14 +154,15 @@ public sealed class PointerRouter
         return null;
     }
 
-    void Each<T>(Node n, Action<T> call) where T : class
+    // Static callbacks with the event passed in: a lambda capturing the router would allocate on every drag frame.
+    void Each<T>(Node n, Action<T, PointerEvent> call) where T : class
     {
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h) continue;
             if (comps[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
-            try { call(h); }
+            try { call(h, ev); }
             catch (Exception ex) { app.ReportException(ex, $"{comps[i]} pointer hook"); }
         }
     }

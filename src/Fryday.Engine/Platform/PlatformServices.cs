@@ -25,7 +25,7 @@ public sealed class PlatformServices
 
     readonly App app;
     readonly List<Toast> toasts = new();
-    readonly Queue<Action> uiQueue = new();
+    readonly Queue<(Action Step, long Frame)> uiQueue = new();
     readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
 
     internal PlatformServices(App app)
@@ -92,15 +92,27 @@ public sealed class PlatformServices
         app.Events.Toast(text);
     }
 
-    /// <summary>Runs a step later on the stand-in UI thread (the next frame, on the game's thread).</summary>
-    public void RunOnUiThread(Action step) => uiQueue.Enqueue(step);
+    /// <summary>
+    /// Runs a step later on the stand-in UI thread: in the next frame, on the game's thread. May be called
+    /// from any thread.
+    /// </summary>
+    public void RunOnUiThread(Action step)
+    {
+        lock (uiQueue) uiQueue.Enqueue((step, app.Clock.FrameCount));
+    }
 
     internal void Tick()
     {
-        int n = uiQueue.Count;
-        for (int i = 0; i < n; i++)
+        long frame = app.Clock.FrameCount;
+        while (true)
         {
-            var step = uiQueue.Dequeue();
+            Action step;
+            lock (uiQueue)
+            {
+                // Steps posted in this frame (by a hook or by a step) wait for the next one.
+                if (uiQueue.Count == 0 || uiQueue.Peek().Frame >= frame) break;
+                step = uiQueue.Dequeue().Step;
+            }
             try { step(); }
             catch (Exception ex) { app.ReportException(ex, "UI thread step"); }
         }

@@ -85,7 +85,8 @@ public sealed class SceneManager
         // Everything that is not persistent goes, with all its hooks, calls and tweens.
         for (int i = roots.Count - 1; i >= 0; i--)
             if (!roots[i].Persistent) DestroyNow(roots[i]);
-        destroyQueue.Clear();
+        // Destroys asked for meanwhile (by OnDestroy hooks, or before a LoadNow) still happen.
+        CommitDestroys();
 
         generation++;
         var built = new List<Node>();
@@ -97,7 +98,9 @@ public sealed class SceneManager
             roots.Add(r);
         }
         updateListDirty = true;
-        foreach (var r in built) Wake(r);
+        // The whole scene is there and active before the first Awake, so Awake may find any node of it.
+        foreach (var r in built) MarkLive(r);
+        foreach (var r in built) Refresh(r);
         sw.Stop();
         app.Events.Scene(name, IndexOf(name), sw.Elapsed.TotalMilliseconds);
         SceneLoaded?.Invoke(name);
@@ -122,6 +125,7 @@ public sealed class SceneManager
     }
 
     internal void AddRoot(Node n) { roots.Add(n); updateListDirty = true; }
+    internal void OrderChanged() => updateListDirty = true;
     internal void RemoveRoot(Node n) { roots.Remove(n); updateListDirty = true; }
 
     // ---- finding ----
@@ -195,7 +199,11 @@ public sealed class SceneManager
 
     static void MarkLive(Node n)
     {
-        n.Live = true;
+        if (!n.Live)
+        {
+            n.Live = true;
+            n.RefreshActive();
+        }
         for (int i = 0; i < n.ChildCount; i++) MarkLive(n.GetChild(i));
     }
 
@@ -215,7 +223,7 @@ public sealed class SceneManager
     {
         if (c is not Behaviour b) return;
         updateListDirty = true;
-        if (n.Live && n.ActiveInHierarchy) Deliver(b, true);
+        if (n.Live && n.ActiveInHierarchy) Deliver(b, b.Enabled);
     }
 
     internal void BehaviourEnabledChanged(Behaviour b)

@@ -12,15 +12,19 @@ public sealed class UiRect : Component
 {
     Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f), sizeDelta = new(100f);
 
-    public Vector2 AnchorMin { get => anchorMin; set => KeepAnchored(() => anchorMin = value); }
-    public Vector2 AnchorMax { get => anchorMax; set => KeepAnchored(() => anchorMax = value); }
-    public Vector2 Pivot { get => pivot; set => KeepAnchored(() => pivot = value); }
+    // Anchored positions of the rectangles below one being changed; one per thread, as apps run on their own.
+    [ThreadStatic] static List<(UiRect Rect, Vector2 Anchored)>? saved;
+
+    /// <summary>Changing the anchors or the pivot keeps the anchored position and moves the rectangle.</summary>
+    public Vector2 AnchorMin { get => anchorMin; set => Change(ref anchorMin, value, true); }
+    public Vector2 AnchorMax { get => anchorMax; set => Change(ref anchorMax, value, true); }
+    public Vector2 Pivot { get => pivot; set => Change(ref pivot, value, true); }
 
     /// <summary>The size less the part given by stretched anchors.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => KeepChildrenAnchored(() => sizeDelta = value);
+        set => Change(ref sizeDelta, value, false);
     }
 
     /// <summary>The rectangle's size in design units.</summary>
@@ -85,23 +89,30 @@ public sealed class UiRect : Component
         corners[3] = Vector3.Transform(new Vector3(r.X + r.W, r.Y, 0), m);
     }
 
-    void KeepAnchored(Action change)
+    // The rectangles below keep their anchored positions, as a layout would: a size or pivot change moves
+    // them with it, down through children whose own size follows a stretched anchor.
+    void Change(ref Vector2 field, Vector2 value, bool keepOwn)
     {
-        if (Node == null) { change(); return; }
-        var ap = AnchoredPosition;
-        KeepChildrenAnchored(change);
-        AnchoredPosition = ap;
+        if (field == value) return;
+        if (Node == null) { field = value; return; }
+        var own = keepOwn ? AnchoredPosition : default;
+        var list = saved ??= new();
+        int start = list.Count;
+        Save(Node, list);
+        field = value;
+        for (int i = start; i < list.Count; i++) list[i].Rect.AnchoredPosition = list[i].Anchored;
+        list.RemoveRange(start, list.Count - start);
+        if (keepOwn) AnchoredPosition = own;
     }
 
-    // A size change moves anchored children with it, as a layout would.
-    void KeepChildrenAnchored(Action change)
+    static void Save(Node n, List<(UiRect, Vector2)> into)
     {
-        if (Node == null || Node.ChildCount == 0) { change(); return; }
-        var kids = Node.Children;
-        Span<Vector2> aps = kids.Count <= 64 ? stackalloc Vector2[kids.Count] : new Vector2[kids.Count];
-        for (int i = 0; i < kids.Count; i++) aps[i] = kids[i].Rect?.AnchoredPosition ?? default;
-        change();
-        for (int i = 0; i < kids.Count; i++)
-            if (kids[i].Rect is { } r) r.AnchoredPosition = aps[i];
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var c = n.GetChild(i);
+            if (c.Rect == null) continue;
+            into.Add((c.Rect, c.Rect.AnchoredPosition));
+            Save(c, into);
+        }
     }
 }

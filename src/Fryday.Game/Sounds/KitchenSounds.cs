@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
-using static Fryday.Game.Sounds.Kit;
+using static Fryday.Game.Sounds.SoundKit;
 
 namespace Fryday.Game.Sounds;
 
@@ -15,11 +15,10 @@ internal static class KitchenSounds
         double[] shakes = [0, 0.19, 0.38];
         foreach (double s in shakes)
         {
-            Voices.NoiseBurst(b, At(s), 0.1, ref rng, Biquad.BandPass(2600, 0.9), 0.015, 0.03, 0.18f);
-            Grains(b, ref rng, 34, s, s + 0.075, 1800, 3600, 0.0009, 0.25f, 1f);
+            Voices.NoiseBurst(b, At(s), 0.1, ref rng, Biquad.BandPass(2200, 0.9), 0.015, 0.03, 0.3f, pink: true);
+            Grains(b, ref rng, 34, s, s + 0.075, 1600, 3200, 0.0009, 0.25f, 1f);
         }
-        Soften(b, 4000);
-        return OneShot(b, 0.42f);
+        return OneShot(b, 0.68f, soften: 3500);
     }
 
     /// <summary>A soft puff of flour: a warm hiss that swells and fades.</summary>
@@ -30,8 +29,7 @@ internal static class KitchenSounds
         var rng = new Noise(1002);
         SweptNoise(b, 0, length, ref rng, 0.5, x => 2200 - 600 * x, x => Envelope.Hump(x, 0.22), 1f, pink: true);
         Voices.NoiseBurst(b, 0, 0.25, ref rng, Biquad.LowPass(300), 0.012, 0.07, 0.5f, pink: true);
-        Soften(b, 4000);
-        return OneShot(b, 0.38f);
+        return OneShot(b, 0.38f, soften: 4000);
     }
 
     /// <summary>A bubbly trickle: running water with bubbles rising through it.</summary>
@@ -46,7 +44,7 @@ internal static class KitchenSounds
         {
             double t = 0.03 + (length - 0.25) * rng.Unit();
             double hz = rng.Range(480, 1300);
-            Voices.Tone(b, At(t), 0.06, Waveform.Sine, hz, hz * 1.6, 0.015, 0.001, 0.012, rng.Range(0.12f, 0.35f));
+            Voices.Tone(b, At(t), 0.045, Waveform.Sine, hz, hz * 1.6, 0.015, 0.001, 0.012, rng.Range(0.12f, 0.35f));
         }
         return OneShot(b, 0.5f);
     }
@@ -64,8 +62,7 @@ internal static class KitchenSounds
         foreach (double t in open)
             Voices.NoiseBurst(b, At(t), 0.01, ref rng, Biquad.BandPass(rng.Range(1500, 2600), 1.5), 0.0003, 0.002, rng.Range(0.3f, 0.5f));
         Voices.Tone(b, At(0.16), 0.15, Waveform.Sine, 300, 600, 0.04, 0.002, 0.04, 0.35f);
-        Soften(b);
-        return OneShot(b, 0.55f);
+        return OneShot(b, 0.55f, soften: Ceiling);
     }
 
     /// <summary>Spoon swishing round a bowl: four swishes in two seconds, seamless.</summary>
@@ -84,7 +81,7 @@ internal static class KitchenSounds
         int n = At(loop);
         var render = new float[n + At(0.2)];
         Scrapes(render, stroke, [78, 86, 82]);
-        Soften(render);
+        Soften(render, 3500);
         return Loop(Mix.LoopCrossfade(render, n), 0.4f);
     }
 
@@ -127,8 +124,7 @@ internal static class KitchenSounds
         Voices.DampedSine(b, hit, 310, 0.9f, 0.03, 0.001);
         Voices.DampedSine(b, hit, 760, 0.45f, 0.015, 0.001);
         Voices.NoiseBurst(b, hit, 0.02, ref rng, Biquad.BandPass(1900, 1.2), 0.0003, 0.003, 0.6f);
-        Soften(b);
-        return OneShot(b, 0.55f);
+        return OneShot(b, 0.55f, soften: Ceiling);
     }
 
     /// <summary>A stove knob: a detent tick and a low clack as it seats.</summary>
@@ -141,8 +137,7 @@ internal static class KitchenSounds
         int seat = At(0.022);
         Voices.DampedSine(b, seat, 700, 0.6f, 0.012, 0.001);
         Voices.NoiseBurst(b, seat, 0.015, ref rng, Biquad.BandPass(1200, 1.2), 0.0003, 0.003, 0.45f);
-        Soften(b);
-        return OneShot(b, 0.5f);
+        return OneShot(b, 0.6f, soften: Ceiling);
     }
 
     /// <summary>A warm, low burner hum: whole cycles of a soft tone over a gentle roar, seamless.</summary>
@@ -155,8 +150,8 @@ internal static class KitchenSounds
         var hum = Mix.LoopCrossfade(render, n);
         // The noise bed is crossfaded; 110, 220 and 330 Hz each fit a whole number of cycles into
         // two seconds, as does the slow breath, so they need no help to join.
-        double[] hz = [110, 220, 330], amp = [0.15, 0.066, 0.021];
-        for (int k = 0; k < hz.Length; k++) Voices.AddDampedSine(hum, hz[k] / Dsp.SampleRate, amp[k], 0);
+        double[] hz = [110, 220, 330], amp = [0.15, 0.066, 0.021], phase = [0.3, 0.8, 0.55];
+        for (int k = 0; k < hz.Length; k++) Voices.AddDampedSine(hum, hz[k] / Dsp.SampleRate, amp[k], 0, phase[k]);
         var breath = new float[n];
         Voices.AddDampedSine(breath, 1 / (loop * Dsp.SampleRate), 0.1, 0);
         for (int i = 0; i < n; i++) hum[i] *= 1 + breath[i];
@@ -191,18 +186,18 @@ internal static class KitchenSounds
             double t = loop * rng.Unit();
             float a = rng.Unit();
             Voices.NoiseBurst(b, At(t), 0.007, ref rng, Biquad.BandPass(rng.Range(1200, 3200), 1.3),
-                0.0003, 0.0012, 0.15f + 0.75f * a * a, pink: true, wrap: true);
+                0.0006, 0.0012, 0.45f + 2.2f * a * a, pink: true, wrap: true);
         }
         for (int k = 0; k < 16; k++)
         {
             double t = loop * rng.Unit();
             Voices.NoiseBurst(b, At(t), 0.016, ref rng, Biquad.BandPass(rng.Range(700, 1100), 1.1),
-                0.0004, 0.003, rng.Range(0.5f, 0.9f), false, wrap: true);
+                0.0006, 0.003, rng.Range(1.5f, 2.7f), pink: true, wrap: true);
         }
         return Loop(b, 0.45f);
     }
 
-    // The hiss under the crackles: white noise, thinned below 1.5 kHz and softened above 3.8 kHz,
+    // The hiss under the crackles: pink noise, thinned below 1.5 kHz and softened above 2.8 kHz,
     // wavering with whole cycles of the loop so the crossfade joins like with like.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Hiss(float[] render, uint seed, double loop)
@@ -210,14 +205,13 @@ internal static class KitchenSounds
         const int block = 64;
         var rng = new Noise(seed);
         var thin = new OnePole(1500);
-        var soft = Biquad.LowPass(3800);
-        var softer = Biquad.LowPass(3800);
+        var soft = Biquad.LowPass(2800);
         for (int i0 = 0; i0 < render.Length; i0 += block)
         {
             double t = i0 / (double)Dsp.SampleRate;
-            float level = (float)(0.35 * (0.8 + 0.12 * Math.Sin(2 * Math.PI * 2 * t / loop) + 0.08 * Math.Sin(2 * Math.PI * 7 * t / loop)));
+            float level = (float)(0.6 * (0.8 + 0.12 * Math.Sin(2 * Math.PI * 2 * t / loop) + 0.08 * Math.Sin(2 * Math.PI * 7 * t / loop)));
             int end = Math.Min(render.Length, i0 + block);
-            for (int i = i0; i < end; i++) render[i] = softer.Process(soft.Process(thin.HighPass(rng.White()))) * level;
+            for (int i = i0; i < end; i++) render[i] = soft.Process(thin.HighPass(rng.Pink())) * level;
         }
     }
 
@@ -236,8 +230,7 @@ internal static class KitchenSounds
             Voices.DampedSine(b, s, 4150 * shift, 0.1f, 0.012, 0.001);
             Voices.NoiseBurst(b, s, 0.006, ref rng, Biquad.BandPass(2800, 1.5), 0.0003, 0.001, 0.35f);
         }
-        Soften(b);
-        return OneShot(b, 0.42f);
+        return OneShot(b, 0.42f, soften: Ceiling);
     }
 
     /// <summary>Oil pouring from a bottle: three round, low glugs.</summary>
@@ -300,8 +293,7 @@ internal static class KitchenSounds
             x => Math.Min(1, x / 0.02) * Envelope.ExpFall(x), 0.35f);
         Grains(b, ref rng, 40, 0.03, 0.5, 2500, 4200, 0.0008, 0.05f, 0.25f);
         Grains(b, ref rng, 20, 0.4, 0.95, 2500, 4200, 0.0008, 0.03f, 0.12f);
-        Soften(b);
-        return OneShot(b, 0.55f);
+        return OneShot(b, 0.55f, soften: Ceiling);
     }
 
     /// <summary>One oil bubble popping: a quick rising blip.</summary>

@@ -85,7 +85,7 @@ internal static class ThemeMusic
                 double held = eighths * Eighth / (double)Dsp.SampleRate;
                 Marimba(song, at, hz, 0.34f, held);
                 // In the last verse a glockenspiel doubles the tune an octave up, for lift.
-                if (lastVerse) Kit.Bell(song, at, hz * 2, 0.06f, 0.3, wrap: true, seconds: held + 0.4);
+                if (lastVerse) SoundKit.Bell(song, at, hz * 2, 0.06f, 0.3, wrap: true, seconds: held + 0.4);
                 at += eighths * Eighth;
             }
         }
@@ -107,7 +107,7 @@ internal static class ThemeMusic
     private static void Glockenspiel(float[] song)
     {
         foreach (var (bar, eighth, note) in Sparkle)
-            Kit.Bell(song, bar * Bar + eighth * Eighth, Dsp.MidiToHz(note), 0.14f, 0.4, wrap: true, seconds: 1.6);
+            SoundKit.Bell(song, bar * Bar + eighth * Eighth, Dsp.MidiToHz(note), 0.14f, 0.4, wrap: true, seconds: 1.6);
     }
 
     private static void Chords(float[] song)
@@ -162,12 +162,12 @@ internal static class ThemeMusic
         var snare = new float[Dsp.Samples(0.16)];
         Voices.NoiseBurst(snare, 0, 0.16, ref rng, Biquad.BandPass(1700, 0.8), 0.001, 0.045, 0.6f);
         Voices.Tone(snare, 0, 0.1, Waveform.Sine, 210, 180, 0.03, 0.001, 0.04, 0.45f);
-        Kit.Soften(snare, 4000);
-        Kit.Soften(snare, 4000);
+        SoundKit.Soften(snare, 4000);
+        SoundKit.Soften(snare, 4000);
 
         var hat = new float[Dsp.Samples(0.05)];
         Voices.NoiseBurst(hat, 0, 0.05, ref rng, Biquad.BandPass(4000, 1.0), 0.0006, 0.011, 1f);
-        Kit.Soften(hat);
+        SoundKit.Soften(hat);
 
         var toms = new float[3][];
         for (int k = 0; k < 3; k++)

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
-using static Fryday.Game.Sounds.Kit;
+using static Fryday.Game.Sounds.SoundKit;
 
 namespace Fryday.Game.Sounds;
 
@@ -57,7 +57,7 @@ internal static class UiSounds
             double env = Math.Exp(-t / 0.11) * Envelope.ExpFall(t / length * 0.6);
             double t1 = (i0 + block) / (double)Dsp.SampleRate;
             double env1 = Math.Exp(-t1 / 0.11) * Envelope.ExpFall(Math.Min(1, t1 / length * 0.6));
-            body.Set(FilterKind.LowPass, 500 + 900 + 1600 * (0.5 + 0.5 * swing) * Math.Exp(-t / 0.2), 2.0);
+            body.Set(FilterKind.LowPass, 1400 + 1600 * (0.5 + 0.5 * swing) * Math.Exp(-t / 0.2), 2.0);
             int end = Math.Min(b.Length, i0 + block);
             for (int i = i0; i < end; i++)
             {
@@ -151,8 +151,7 @@ internal static class UiSounds
         int[] run = [72, 76, 79, 84];
         for (int k = 0; k < run.Length; k++)
             Bell(b, At(0.02 + 0.085 * k), Dsp.MidiToHz(run[k] + 12), k == run.Length - 1 ? 0.34f : 0.26f, 0.25);
-        Soften(b);
-        return OneShot(b, 0.6f);
+        return OneShot(b, 0.6f, soften: Ceiling);
     }
 
     /// <summary>Three rising bell notes of a major chord.</summary>
@@ -186,8 +185,7 @@ internal static class UiSounds
         Voices.NoiseBurst(b, shut, 0.02, ref rng, Biquad.BandPass(1800, 1.5), 0.0004, 0.003, 0.75f);
         Voices.DampedSine(b, shut, 1150, 0.4f, 0.006, 0.0008);
         Voices.Tone(b, shut, 0.05, Waveform.Sine, 320, 240, 0.02, 0.001, 0.01, 0.3f);
-        Soften(b);
-        return OneShot(b, 0.5f);
+        return OneShot(b, 0.65f, soften: Ceiling);
     }
 
     /// <summary>A gentle swoosh upwards that ends on a soft pop, as a dialog appears.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Fryday.Engine.Audio.Synth;
 
@@ -105,13 +106,28 @@ public static class Mix
     }
 
     /// <summary>Subtracts the mean. Safe for loops: it moves every sample alike.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(Span<float> buffer)
     {
         if (buffer.Length == 0) return;
+        // Eight float lanes sum short runs; the runs are added up in double, lane by lane in order,
+        // so the mean comes out the same on every machine whatever its vector width.
+        const int run = 4096;
         double sum = 0;
-        foreach (float x in buffer) sum += x;
+        for (int start = 0; start < buffer.Length; start += run)
+        {
+            var part = buffer.Slice(start, Math.Min(run, buffer.Length - start));
+            var lanes = Vector256<float>.Zero;
+            int i = 0;
+            for (; i + 8 <= part.Length; i += 8) lanes += Vector256.Create<float>(part.Slice(i, 8));
+            for (int k = 0; k < 8; k++) sum += lanes[k];
+            for (; i < part.Length; i++) sum += part[i];
+        }
         float mean = (float)(sum / buffer.Length);
-        for (int i = 0; i < buffer.Length; i++) buffer[i] -= mean;
+        int width = Vector<float>.Count, j = 0;
+        var m = new Vector<float>(mean);
+        for (; j + width <= buffer.Length; j += width) (new Vector<float>(buffer[j..]) - m).CopyTo(buffer[j..]);
+        for (; j < buffer.Length; j++) buffer[j] -= mean;
     }
 
     /// <summary>Linear fade in and out, so the first and last samples are exactly zero.
@@ -145,10 +161,15 @@ public static class Mix
             throw new ArgumentOutOfRangeException(nameof(loopLength));
         var loop = render[..loopLength].ToArray();
         int fade = Math.Min(render.Length - loopLength, loopLength);
+        // The quarter-circle of fade gains is walked by a rotating phasor: (cos, sin) of i * step.
+        double step = 0.5 * Math.PI / Math.Max(1, fade);
+        double rc = Math.Cos(step), rs = Math.Sin(step), cos = 1, sin = 0;
         for (int i = 0; i < fade; i++)
         {
-            double a = 0.5 * Math.PI * i / fade;
-            loop[i] = (float)(render[i] * Math.Sin(a) + render[loopLength + i] * Math.Cos(a));
+            loop[i] = (float)(render[i] * sin + render[loopLength + i] * cos);
+            double next = cos * rc - sin * rs;
+            sin = cos * rs + sin * rc;
+            cos = next;
         }
         return loop;
     }

@@ -41,7 +41,7 @@ public struct Noise
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float White() => Unit() * 2f - 1f;
 
-    /// <summary>Pink-ish noise, roughly within [-1, 1].</summary>
+    /// <summary>Pink-ish noise within [-1, 1].</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Pink()
     {
@@ -49,6 +49,7 @@ public struct Noise
         _p0 = 0.9950f * _p0 + 0.0500f * w;  // below ~35 Hz
         _p1 = 0.9500f * _p1 + 0.1500f * w;  // below ~360 Hz
         _p2 = 0.6000f * _p2 + 0.4000f * w;  // below ~3.5 kHz
-        return 0.45f * _p0 + 0.42f * _p1 + 0.40f * _p2 + 0.12f * w;
+        // Scaled so the level is about 0.18 RMS; the clamp is a backstop that hardly ever acts.
+        return Math.Clamp(0.25f * _p0 + 0.23f * _p1 + 0.22f * _p2 + 0.066f * w, -1f, 1f);
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers;
-using System.Runtime.CompilerServices;
-
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Fryday.Engine.Audio.Synth;
@@ -41,8 +40,8 @@ public static class Voices
         foreach (var p in partials)
             if (p.Audible(sampleRate)) ring = Math.Max(ring, p.Tau * RingTimeConstants);
         ring += attack;
-        int n = Dsp.Samples(seconds > 0 ? Math.Min(seconds, ring) : ring, sampleRate);
-        if (!wrap) n = Math.Min(n, target.Length - start);
+        int full = Dsp.Samples(seconds > 0 ? Math.Min(seconds, ring) : ring, sampleRate);
+        int n = Worked(full, start, target.Length, wrap);
         if (n <= 0 || ring <= attack) return;
         float[] scratch = ArrayPool<float>.Shared.Rent(n);
         var span = scratch.AsSpan(0, n);
@@ -53,27 +52,28 @@ public static class Voices
             int own = Math.Min(n, Dsp.Samples(attack + p.Tau * RingTimeConstants, sampleRate));
             AddDampedSine(span[..own], p.Hz / sampleRate, p.Amplitude, 1.0 / (p.Tau * sampleRate));
         }
-        Shape(span, Dsp.Samples(attack, sampleRate), Dsp.Samples(EndTaper, sampleRate));
+        Shape(span, full, Dsp.Samples(attack, sampleRate), Dsp.Samples(EndTaper, sampleRate));
         Put(target, span, start, wrap);
         ArrayPool<float>.Shared.Return(scratch);
     }
 
     /// <summary>
-    /// Adds amplitude * e^(-n * decay) * sin(2 pi n * cycles), for n = 0.., into <paramref name="output"/>.
+    /// Adds amplitude * e^(-n * decay) * sin(2 pi (n * cycles + phase)), for n = 0.., into <paramref name="output"/>.
     /// Eight phasors each step eight samples at once, four to a vector; a decay of 0 gives a steady sine.
     /// The vector operations give the same results whether or not the machine accelerates them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddDampedSine(Span<float> output, double cyclesPerSample, double amplitude, double decayPerSample)
+    public static void AddDampedSine(Span<float> output, double cyclesPerSample, double amplitude, double decayPerSample,
+        double phase = 0)
     {
-        double w = 2.0 * Math.PI * cyclesPerSample;
+        double w = 2.0 * Math.PI * cyclesPerSample, p = 2.0 * Math.PI * phase;
         double r = Math.Exp(-decayPerSample);
         Span<double> re = stackalloc double[8], im = stackalloc double[8];
         double a = amplitude;
         for (int k = 0; k < 8; k++, a *= r)
         {
-            re[k] = a * Math.Cos(k * w);
-            im[k] = a * Math.Sin(k * w);
+            re[k] = a * Math.Cos(k * w + p);
+            im[k] = a * Math.Sin(k * w + p);
         }
         double r8 = Math.Pow(r, 8);
         var c = Vector256.Create(r8 * Math.Cos(8 * w));
@@ -99,14 +99,17 @@ public static class Voices
 
     /// <summary>
     /// A tone whose pitch glides exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>
-    /// over <paramref name="glide"/> seconds, with a linear attack and an exponential decay.
+    /// over <paramref name="glide"/> seconds, with a linear attack and an exponential decay
+    /// (<paramref name="tau"/> to 1/e). Sines take a cheaper phasor path; other shapes use an
+    /// <see cref="Oscillator"/>. Both frequencies must be above zero.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] target, int start, double seconds, Waveform shape, double fromHz, double toHz,
         double glide, double attack, double tau, float amplitude, double pulseWidth = 0.5, bool wrap = false)
     {
-        int n = Dsp.Samples(seconds);
-        if (n == 0) return;
+        int full = Dsp.Samples(seconds);
+        int n = Worked(full, start, target.Length, wrap);
+        if (n <= 0) return;
         float[] scratch = ArrayPool<float>.Shared.Rent(n);
         var span = scratch.AsSpan(0, n);
         if (shape == Waveform.Sine)
@@ -120,7 +123,7 @@ public static class Voices
             var decay = new ExpDecay(tau, amplitude);
             for (int i = 0; i < span.Length; i++) span[i] = osc.Next(sweep.Next()) * decay.Next();
         }
-        Shape(span, Dsp.Samples(attack), Dsp.Samples(EndTaper));
+        Shape(span, full, Dsp.Samples(attack), Dsp.Samples(EndTaper));
         Put(target, span, start, wrap);
         ArrayPool<float>.Shared.Return(scratch);
     }
@@ -167,8 +170,9 @@ public static class Voices
     public static void NoiseBurst(float[] target, int start, double seconds, ref Noise noise, Biquad filter,
         double attack, double tau, float amplitude, bool pink = false, bool wrap = false)
     {
-        int n = Dsp.Samples(seconds);
-        if (n == 0) return;
+        int full = Dsp.Samples(seconds);
+        int n = Worked(full, start, target.Length, wrap);
+        if (n <= 0) return;
         float[] scratch = ArrayPool<float>.Shared.Rent(n);
         var span = scratch.AsSpan(0, n);
         var decay = new ExpDecay(tau, amplitude);
@@ -176,7 +180,7 @@ public static class Voices
             for (int i = 0; i < span.Length; i++) span[i] = filter.Process(noise.Pink()) * decay.Next();
         else
             for (int i = 0; i < span.Length; i++) span[i] = filter.Process(noise.White()) * decay.Next();
-        Shape(span, Dsp.Samples(attack), Dsp.Samples(EndTaper));
+        Shape(span, full, Dsp.Samples(attack), Dsp.Samples(EndTaper));
         Put(target, span, start, wrap);
         ArrayPool<float>.Shared.Return(scratch);
     }
@@ -191,8 +195,9 @@ public static class Voices
     public static void Pluck(float[] target, int start, double frequency, float amplitude, double seconds,
         double tau, double brightness, uint seed, bool wrap = false, int sampleRate = Dsp.SampleRate)
     {
-        int n = Dsp.Samples(seconds, sampleRate);
-        if (frequency < 20 || frequency >= sampleRate * 0.25 || n == 0) return;
+        int full = Dsp.Samples(seconds, sampleRate);
+        int n = Worked(full, start, target.Length, wrap);
+        if (frequency < 20 || frequency >= sampleRate * 0.25 || n <= 0) return;
         // The two-point average in the loop adds half a sample of delay.
         double period = sampleRate / frequency - 0.5;
         int whole = (int)period;
@@ -227,24 +232,36 @@ public static class Voices
             write = (write + 1) & mask;
             span[i] = y * amplitude;
         }
-        Shape(span, Dsp.Samples(0.002, sampleRate), Dsp.Samples(EndTaper, sampleRate));
+        Shape(span, full, Dsp.Samples(0.002, sampleRate), Dsp.Samples(EndTaper, sampleRate));
         Put(target, span, start, wrap);
         ArrayPool<float>.Shared.Return(scratch);
     }
 
     /// <summary>Linear ramp up over the first <paramref name="attack"/> samples, and a smooth (raised
     /// cosine) ease down to zero over the last 15 % or <paramref name="minTaper"/> samples, whichever is
-    /// longer; each takes at most half the event.</summary>
+    /// longer; each takes at most half the event. The span may be only the first part of an event
+    /// <paramref name="full"/> samples long, when the rest would fall off the end of the buffer.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Shape(Span<float> span, int attack, int minTaper)
+    private static void Shape(Span<float> span, int full, int attack, int minTaper)
     {
-        int n = span.Length;
-        attack = Math.Min(attack, n / 2);
-        int taper = Math.Max(1, Math.Min(Math.Max((int)(n * EndTaperShare), minTaper), n / 2));
-        for (int i = 0; i < attack; i++) span[i] *= i / (float)attack;
-        double step = Math.PI / taper;
-        for (int i = 0; i < taper; i++) span[n - 1 - i] *= (float)(0.5 - 0.5 * Math.Cos(i * step));
+        attack = Math.Min(attack, full / 2);
+        int taper = Math.Max(1, Math.Min(Math.Max((int)(full * EndTaperShare), minTaper), full / 2));
+        for (int i = 0; i < Math.Min(attack, span.Length); i++) span[i] *= i / (float)attack;
+        // cos(i * step) by the two-term recurrence cos((i+1)a) = 2 cos(a) cos(ia) - cos((i-1)a).
+        double twiceCos = 2 * Math.Cos(Math.PI / taper), now = 1, before = Math.Cos(Math.PI / taper);
+        for (int i = 0; i < taper; i++)
+        {
+            int at = full - 1 - i;
+            if (at < span.Length) span[at] *= (float)(0.5 - 0.5 * now);
+            double next = twiceCos * now - before;
+            before = now;
+            now = next;
+        }
     }
+
+    // How much of an event needs working out: all of it on a ring, else only what lands in the buffer.
+    private static int Worked(int full, int start, int length, bool wrap) =>
+        wrap ? full : Math.Min(full, length - start);
 
     private static void Put(float[] target, ReadOnlySpan<float> span, int start, bool wrap)
     {

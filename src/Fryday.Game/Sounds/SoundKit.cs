@@ -4,7 +4,7 @@ using Fryday.Engine.Audio.Synth;
 namespace Fryday.Game.Sounds;
 
 /// <summary>Small shared pieces the recipes are built from.</summary>
-internal static class Kit
+internal static class SoundKit
 {
     /// <summary>Content above this is kept well down in every recipe.</summary>
     public const double Ceiling = 5000;
@@ -13,15 +13,33 @@ internal static class Kit
 
     public static int At(double seconds) => Dsp.Samples(seconds);
 
-    /// <summary>Finishes a one-shot: no DC or rumble, a soft top, 2 ms fades at both ends, then its level.</summary>
-    public static float[] OneShot(float[] b, float peak)
+    /// <summary>
+    /// Finishes a one-shot: no DC or rumble, a soft top (and a second, lower one if
+    /// <paramref name="soften"/> is given, for noisy sounds), 2 ms fades at both ends, then its level.
+    /// </summary>
+    public static float[] OneShot(float[] b, float peak, double soften = 0)
     {
-        var hp = Biquad.HighPass(40);
-        hp.Process(b);
-        Soften(b);
+        Finish(b, soften);
         Mix.Fade(b);
         Mix.Normalize(b, peak);
         return b;
+    }
+
+    // The filters of a one-shot in one pass, so their chains of work overlap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Finish(float[] b, double soften)
+    {
+        var dc = new OnePole(30);
+        var top = Biquad.LowPass(Ceiling);
+        if (soften > 0)
+        {
+            var second = Biquad.LowPass(soften);
+            for (int i = 0; i < b.Length; i++) b[i] = second.Process(top.Process(dc.HighPass(b[i])));
+        }
+        else
+        {
+            for (int i = 0; i < b.Length; i++) b[i] = top.Process(dc.HighPass(b[i]));
+        }
     }
 
     /// <summary>Finishes a loop: soft top, no DC and its level, filtered round the wrap so it stays seamless.</summary>
@@ -85,7 +103,7 @@ internal static class Kit
             double t = from + (to - from) * rng.Unit();
             double hz = lowHz + (highHz - lowHz) * rng.Unit();
             float a = minAmp + (maxAmp - minAmp) * rng.Unit();
-            Voices.NoiseBurst(b, At(t), tau * 5 + 0.001, ref rng, Biquad.BandPass(hz, 1.4), 0.0003, tau, a, false, wrap);
+            Voices.NoiseBurst(b, At(t), tau * 5 + 0.001, ref rng, Biquad.BandPass(hz, 1.4), 0.0005, tau, a, pink: true, wrap);
         }
     }
 

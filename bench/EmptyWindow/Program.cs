@@ -1,0 +1,2 @@
+using var game = new EmptyWindow.EmptyGame();
+game.Run();

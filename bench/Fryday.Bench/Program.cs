@@ -1,0 +1,63 @@
+using BenchmarkDotNet.Running;
+
+namespace Fryday.Bench;
+
+/// <summary>
+/// Entry point. Modes: startup, scenes, frame, all (the three before, in that order) and bdn
+/// (the BenchmarkDotNet benchmarks; further arguments go to BenchmarkDotNet, default "--filter *").
+/// </summary>
+internal static class Program
+{
+    const string Usage = """
+        usage: dotnet run -c Release --project bench/Fryday.Bench -- MODE [options]
+
+          startup [--runs N]   whole-process start-up and peak memory: the empty MonoGame window
+                               against Fryday.Desktop --quit-after 0 (N runs each, alternating; default 7).
+                               Builds nothing: build both in Release first:
+                                 dotnet build -c Release bench/EmptyWindow
+                                 dotnet build -c Release src/Fryday.Desktop
+          scenes               every scene of the build list: first, cold and warm load times
+          frame                3000 headless main-menu frames: CPU time and managed bytes per frame
+          all                  startup, scenes and frame
+          bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix
+                               (args go to BenchmarkDotNet; default --filter *)
+        """;
+
+    static int Main(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
+        var rest = args[1..];
+        try
+        {
+            switch (args[0])
+            {
+                case "startup": return StartupBench.Run(rest);
+                case "scenes": return SceneLoadBench.Run();
+                case "frame": return FrameBench.Run();
+                case "all":
+                    int rc = StartupBench.Run(rest);
+                    Console.WriteLine();
+                    rc |= SceneLoadBench.Run();
+                    Console.WriteLine();
+                    rc |= FrameBench.Run();
+                    return rc;
+                case "bdn":
+                    BenchmarkSwitcher
+                        .FromTypes([typeof(MainMenuFrameBenchmark), typeof(TweenTickBenchmark), typeof(WorldMatrixBenchmark)])
+                        .Run(rest.Length > 0 ? rest : ["--filter", "*"]);
+                    return 0;
+                case "-h" or "--help":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"unknown mode '{args[0]}'");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        finally
+        {
+            TempDirs.DeleteAll();
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Fryday.Engine;
+using Fryday.Engine.Audio;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Fryday.Desktop.Audio;
+
+/// <summary>
+/// Plays what the engine says is playing: each frame the engine's voices are mirrored onto sound-device
+/// instances (one per voice, started, paused, resumed, re-levelled and stopped as the voice is). Without a
+/// sound device, or when it fails, the game goes on silently and says so once in its log.
+/// </summary>
+internal sealed class AudioOutput : IDisposable
+{
+    sealed class Playing
+    {
+        public required SoundEffectInstance Instance;
+        public float Volume;
+        public bool Started;
+        public long Seen;
+    }
+
+    readonly App app;
+    readonly Dictionary<AudioClip, SoundEffect> effects = new();
+    readonly Dictionary<int, Playing> playing = new();
+    readonly List<int> gone = new();
+    long frame;
+    bool enabled;
+
+    AudioOutput(App app, bool enabled)
+    {
+        this.app = app;
+        this.enabled = enabled;
+    }
+
+    /// <summary>False once the game plays silently.</summary>
+    public bool Enabled => enabled;
+
+    /// <summary>Opens the sound device; called once, before the window is made.</summary>
+    public static AudioOutput Open(App app)
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return new AudioOutput(app, true);
+        }
+        catch (Exception ex)
+        {
+            app.Log.Warn($"no sound device ({ex.GetType().Name}: {ex.Message}); the game plays silently");
+            return new AudioOutput(app, false);
+        }
+    }
+
+    /// <summary>Brings the device in line with the engine's voices; called once per frame, after the game's step.</summary>
+    public void Sync()
+    {
+        if (!enabled) return;
+        try { Mirror(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            app.Log.Warn($"the sound device failed ({ex.GetType().Name}: {ex.Message}); the game plays silently from now on");
+            StopAll();
+            enabled = false;
+        }
+    }
+
+    void Mirror()
+    {
+        frame++;
+        var voices = app.Audio.Voices;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Finished) continue;
+            if (!playing.TryGetValue(v.Id, out var p))
+            {
+                p = new Playing { Instance = Make(v), Volume = -1f };
+                playing.Add(v.Id, p);
+            }
+            p.Seen = frame;
+            float volume = v.Volume;
+            if (volume != p.Volume)
+            {
+                p.Instance.Volume = volume;
+                p.Volume = volume;
+            }
+            var state = p.Instance.State;
+            if (v.Paused)
+            {
+                if (state == SoundState.Playing) p.Instance.Pause();
+            }
+            else if (!p.Started)
+            {
+                p.Instance.Play();
+                p.Started = true;
+            }
+            else if (state == SoundState.Paused) p.Instance.Resume();
+            else if (state == SoundState.Stopped && v.Loop && !p.Instance.IsLooped)
+            {
+                // Looping was switched on after the clip started: carry on as a loop.
+                p.Instance.Dispose();
+                p.Instance = Make(v);
+                p.Instance.Volume = volume;
+                p.Instance.Play();
+            }
+        }
+        gone.Clear();
+        foreach (var (id, p) in playing)
+            if (p.Seen != frame) gone.Add(id);
+        for (int i = 0; i < gone.Count; i++)
+        {
+            var p = playing[gone[i]];
+            p.Instance.Stop();
+            p.Instance.Dispose();
+            playing.Remove(gone[i]);
+        }
+    }
+
+    SoundEffectInstance Make(Voice v)
+    {
+        if (!effects.TryGetValue(v.Clip, out var effect))
+        {
+            effect = new SoundEffect(Pcm16(v.Clip.Samples), v.Clip.SampleRate, AudioChannels.Mono);
+            effects.Add(v.Clip, effect);
+        }
+        var inst = effect.CreateInstance();
+        inst.IsLooped = v.Loop;
+        return inst;
+    }
+
+    /// <summary>Samples in [-1, 1] as 16-bit little-endian PCM; anything louder is clipped.</summary>
+    internal static byte[] Pcm16(float[] samples)
+    {
+        var bytes = new byte[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            int v = float.IsNaN(s) ? 0 : (int)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
+        return bytes;
+    }
+
+    void StopAll()
+    {
+        foreach (var p in playing.Values)
+        {
+            try { p.Instance.Stop(); p.Instance.Dispose(); }
+            catch (Exception) { /* the device is already gone */ }
+        }
+        playing.Clear();
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        foreach (var e in effects.Values)
+        {
+            try { e.Dispose(); }
+            catch (Exception) { /* the device is already gone */ }
+        }
+        effects.Clear();
+    }
+}

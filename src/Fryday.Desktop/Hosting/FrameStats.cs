@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Fryday.Desktop;
+
+/// <summary>
+/// Frame figures for the budgets, kept when FRYDAY_FRAME_STATS is set and printed on standard error at
+/// exit: time from process start to the first presented frame, and the CPU time and managed allocation
+/// of steady frames (after a warm-up, leaving out frames that drew new art or loaded a scene).
+/// </summary>
+internal sealed class FrameStats
+{
+    const int WarmUpFrames = 120;
+    readonly float[] cpuMs = new float[1 << 15];
+    readonly long[] allocated = new long[1 << 15];
+    int frames, kept;
+    long allocBefore;
+    double firstFrameMs = -1;
+    readonly List<(string What, double Ms)> marks = new();
+
+    static double SinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Notes how long after process start a step of start-up ended.</summary>
+    public void Mark(string what) => marks.Add((what, SinceStart()));
+
+    public void BeginFrame() => allocBefore = GC.GetAllocatedBytesForCurrentThread();
+
+    public void EndFrame(long ticks, bool oneOff)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        if (++frames <= WarmUpFrames || oneOff) return;
+        int i = kept++ & (cpuMs.Length - 1);
+        cpuMs[i] = (float)(ticks * 1000.0 / Stopwatch.Frequency);
+        allocated[i] = bytes;
+    }
+
+    public void FirstFrame() => firstFrameMs = SinceStart();
+
+    public void Report(TextWriter w)
+    {
+        int n = Math.Min(kept, cpuMs.Length);
+        w.WriteLine($"frame-stats: first frame {firstFrameMs:0} ms after process start; {frames} frames, {n} steady");
+        foreach (var (what, ms) in marks) w.WriteLine($"frame-stats:   {what} at {ms:0} ms");
+        if (n == 0) return;
+        var sorted = cpuMs[..n];
+        Array.Sort(sorted);
+        long total = 0, worst = 0;
+        int allocating = 0;
+        for (int i = 0; i < n; i++)
+        {
+            total += allocated[i];
+            worst = Math.Max(worst, allocated[i]);
+            if (allocated[i] > 0) allocating++;
+        }
+        w.WriteLine($"frame-stats: steady frame CPU median {sorted[n / 2]:0.000} ms, p95 {sorted[(int)(n * 0.95)]:0.000} ms, max {sorted[n - 1]:0.000} ms");
+        w.WriteLine($"frame-stats: managed allocation: {allocating} of {n} steady frames allocated, {total / (double)n:0.0} bytes per frame on average, {worst} at most");
+    }
+}

@@ -1,0 +1,18 @@
+namespace Fryday.Desktop;
+
+/// <summary>What the command line asked for; filled by <see cref="CommandLine.Parse"/>.</summary>
+internal sealed class LaunchOptions
+{
+    public string? DataDir { get; set; }
+    public string? EventsFile { get; set; }
+    public float Speed { get; set; } = 1f;
+    /// <summary>Unscaled game seconds after which the game quits; 0 quits after the first presented frame.</summary>
+    public double? QuitAfter { get; set; }
+    public string? StartScene { get; set; }
+    public List<CaptureRequest> Captures { get; } = new();
+    public int? Seed { get; set; }
+    public bool Headless { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool ShowVersion { get; set; }
+    public bool ShowHelp { get; set; }
+}

@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using Fryday.Desktop.Audio;
+using Fryday.Desktop.Platform;
+using Fryday.Desktop.Rendering;
+using Fryday.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Fryday.Desktop;
+
+/// <summary>
+/// The game in a desktop window. Each frame: wait for the frame's turn, feed the mouse and keys to the
+/// game, step it by the wall time that passed (times --speed, less the time spent drawing new art or
+/// loading a scene), mirror its sound, draw it letterboxed, save any capture that is due, present.
+/// </summary>
+internal sealed class WindowHost : Microsoft.Xna.Framework.Game
+{
+    readonly LaunchOptions options;
+    readonly App app;
+    readonly AudioOutput audio;
+    readonly GraphicsDeviceManager graphics;
+    readonly FramePacer pacer = new();
+    readonly FrameStats? stats;
+    readonly CaptureRequest[] captures;
+    int nextCapture;
+    Renderer? renderer;
+    Letterbox box;
+    (int W, int H) windowedSize;
+    bool resizing;
+
+    long lastStep;
+    bool stalled;
+    int scenesLoaded;
+    long frameStart;
+    long presented;
+
+    bool fingerDown, heldOutside;
+    Vector2 fingerAt;
+    KeyboardState keysBefore;
+
+    WindowHost(LaunchOptions options, App app, AudioOutput audio, FrameStats? stats)
+    {
+        this.options = options;
+        this.app = app;
+        this.audio = audio;
+        this.stats = stats;
+        captures = options.Captures.OrderBy(c => c.Time).ToArray();
+
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        windowedSize = Letterbox.DefaultWindowSize(display.Width, display.Height);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Fullscreen ? display.Width : windowedSize.W,
+            PreferredBackBufferHeight = options.Fullscreen ? display.Height : windowedSize.H,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.Title = "Fryday";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Activated += (_, _) => app.SetPaused(false);
+        Deactivated += (_, _) =>
+        {
+            app.Input.PointerCancel();
+            fingerDown = false;
+            app.SetPaused(true);
+        };
+        app.Scenes.SceneLoaded += _ => scenesLoaded++;
+    }
+
+    /// <summary>Runs the game in a window until it quits; called once by Main. Returns the exit status.</summary>
+    public static int Run(LaunchOptions o)
+    {
+        App? app = null;
+        var stats = Environment.GetEnvironmentVariable("FRYDAY_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
+        try
+        {
+            stats?.Mark("main");
+            app = GameStart.CreateApp(o, headless: false);
+            app.Log.Echo = true;
+            app.Platform.Host = new DesktopPlatform(app.Log);
+            stats?.Mark("app made");
+            using var audio = AudioOutput.Open(app);
+            stats?.Mark("sound device opened");
+            using var host = new WindowHost(o, app, audio, stats);
+            host.Run();
+            stats?.Report(Console.Error);
+            app.Events.Dispose();
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            return GameStart.Fatal(app, ex);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        stats?.Mark("window made");
+        Layout();
+        renderer = new Renderer(app, GraphicsDevice);
+        // The scene's wake hooks may read the view's size, so the window comes first.
+        GameStart.LoadFirstScene(app, options);
+        stats?.Mark("first scene loaded");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        pacer.Wait(app.Clock.TargetFrameRate);
+        long now = Stopwatch.GetTimestamp();
+        frameStart = now;
+        stats?.BeginFrame();
+        Layout();
+        if (IsActive) Keys();
+        Pointer();
+
+        // A frame that followed new art, a scene load or the first presents counts as one nominal frame:
+        // loading is not play, and the splash's sounds must keep time with its animation.
+        float dt = stalled || presented < 2
+            ? 1f / Math.Max(1, app.Clock.TargetFrameRate)
+            : (now - lastStep) / (float)Stopwatch.Frequency;
+        lastStep = now;
+        stalled = false;
+        int loadsBefore = scenesLoaded;
+        app.Step(dt * options.Speed);
+        if (scenesLoaded != loadsBefore) stalled = true;
+        audio.Sync();
+        if (app.QuitRequested) Exit();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        app.Draw.Build();
+        renderer!.DrawFrame(box, Environment.TickCount64);
+        bool drewNew = renderer.TakeWorkTicks() > 0;
+        bool steady = !drewNew && !stalled;
+        stalled |= drewNew;
+        if (presented == 0) stats?.Mark("first frame drawn");
+        while (nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6)
+            SaveCapture(captures[nextCapture++].File);
+        stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, !steady);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (++presented == 1) stats?.FirstFrame();
+        if (options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 && !app.QuitRequested)
+        {
+            app.Quit();
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // The close button asks the game, which may show its exit dialog instead of quitting.
+        if (!app.QuitRequested)
+        {
+            app.RequestClose();
+            if (!app.QuitRequested) args.Cancel = true;
+        }
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>
+    /// The game's view as it looks now, drawn again off screen: width, height and RGBA bytes (rows top
+    /// first). For in-game photos; call on the game's thread, between frames or inside one.
+    /// </summary>
+    internal (int Width, int Height, byte[] Rgba) CaptureFrame()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        var before = GraphicsDevice.GetRenderTargets();
+        GraphicsDevice.SetRenderTarget(target);
+        try
+        {
+            app.Draw.Build();
+            renderer!.DrawFrame(box, Environment.TickCount64);
+        }
+        finally
+        {
+            GraphicsDevice.SetRenderTargets(before);
+        }
+        var (x, y, w, h) = box.TopDown;
+        var rgba = new byte[w * h * 4];
+        target.GetData(0, new Rectangle(x, y, w, h), rgba, 0, rgba.Length);
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        return (w, h, rgba);
+    }
+
+    void SaveCapture(string file)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var rgba = new byte[w * h * 4];
+        try
+        {
+            GraphicsDevice.GetBackBufferData(rgba);
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            PngFile.Write(file, w, h, rgba);
+            app.Log.Info($"capture at {app.Clock.UnscaledTime:0.000} s saved to {file}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            app.Log.Warn($"capture could not be saved to {file}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Keeps the back buffer at the window's size and the camera at the letterboxed view's.</summary>
+    void Layout()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == box.WindowWidth && pp.BackBufferHeight == box.WindowHeight) return;
+        box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        app.Camera.PixelWidth = box.Width;
+        app.Camera.PixelHeight = box.Height;
+    }
+
+    void FollowWindowSize()
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var c = Window.ClientBounds;
+        if (c.Width <= 0 || c.Height <= 0) return;
+        if (c.Width == graphics.PreferredBackBufferWidth && c.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = c.Width;
+            graphics.PreferredBackBufferHeight = c.Height;
+            graphics.ApplyChanges();
+            windowedSize = (c.Width, c.Height);
+        }
+        finally { resizing = false; }
+    }
+
+    void ToggleFullscreen()
+    {
+        resizing = true;
+        try
+        {
+            if (!graphics.IsFullScreen)
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+                var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = display.Width;
+                graphics.PreferredBackBufferHeight = display.Height;
+                graphics.IsFullScreen = true;
+            }
+            else
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedSize.W;
+                graphics.PreferredBackBufferHeight = windowedSize.H;
+            }
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+    }
+
+    void Keys()
+    {
+        var k = Keyboard.GetState();
+        if (Pressed(k, Microsoft.Xna.Framework.Input.Keys.Escape)) app.PressBack();
+        bool alt = k.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || k.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+        if (Pressed(k, Microsoft.Xna.Framework.Input.Keys.F11) || alt && Pressed(k, Microsoft.Xna.Framework.Input.Keys.Enter))
+            ToggleFullscreen();
+        keysBefore = k;
+    }
+
+    bool Pressed(in KeyboardState k, Microsoft.Xna.Framework.Input.Keys key) => k.IsKeyDown(key) && !keysBefore.IsKeyDown(key);
+
+    /// <summary>The left mouse button is the one finger; it keeps moving while held, even outside the window.</summary>
+    void Pointer()
+    {
+        var m = Mouse.GetState();
+        bool held = m.LeftButton == ButtonState.Pressed;
+        var client = Window.ClientBounds;
+        float sx = client.Width > 0 ? box.WindowWidth / (float)client.Width : 1f;
+        float sy = client.Height > 0 ? box.WindowHeight / (float)client.Height : 1f;
+        var at = box.ToView(m.X * sx, m.Y * sy);
+        if (!held)
+        {
+            heldOutside = false;
+            if (fingerDown)
+            {
+                fingerDown = false;
+                app.Input.PointerUp(at);
+            }
+            return;
+        }
+        if (fingerDown)
+        {
+            if (at != fingerAt)
+            {
+                fingerAt = at;
+                app.Input.PointerMove(at);
+            }
+            return;
+        }
+        if (heldOutside) return;
+        // A press on the backdrop, or one that began in another window, is no touch of the game.
+        bool inWindow = m.X >= 0 && m.Y >= 0 && m.X < client.Width && m.Y < client.Height;
+        if (IsActive && inWindow && box.Contains(at))
+        {
+            fingerDown = true;
+            fingerAt = at;
+            app.Input.PointerDown(at);
+        }
+        else heldOutside = true;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) renderer?.Dispose();
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,203 @@
+using Fryday.Engine;
+using Fryday.Engine.Platform;
+using Fryday.Engine.Rendering;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Fryday.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame of the game into the window: the tiled backdrop around the letterboxed view, the
+/// frame's draw list inside it, and the toasts on top. Called once per frame, after the draw list is built.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    const string BackdropSprite = "GameImages/UI/backdrop";
+    const string ToastSprite = "GameImages/UI/toast";
+    /// <summary>Cream, the wall colour: behind the view when the backdrop art is missing, and under the scene.</summary>
+    static readonly XColor Cream = new(0xFF, 0xF4, 0xE0);
+    static readonly Color CreamPlate = new(1f, 0xF4 / 255f, 0xE0 / 255f);
+    static readonly Color ToastFallback = new(0x3B / 255f, 0x2A / 255f, 0x20 / 255f, 0.85f);
+
+    readonly App app;
+    readonly GraphicsDevice device;
+    readonly QuadBatch batch;
+    readonly SpriteTextures sprites;
+    readonly TextTextures texts;
+    readonly Texture2D white;
+    readonly Sprite? backdrop, toast;
+    readonly RasterizerState open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>Made once the window's device exists, with the sprite cache and fonts that start-up made ahead.</summary>
+    public Renderer(App app, GraphicsDevice device, SpriteTextures sprites, TextRasterizer text)
+    {
+        this.app = app;
+        this.device = device;
+        batch = new QuadBatch(device);
+        this.sprites = sprites;
+        sprites.Device = device;
+        texts = new TextTextures(device, text);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { XColor.White });
+        backdrop = TryLoad(BackdropSprite);
+        toast = TryLoad(ToastSprite);
+    }
+
+    Sprite? TryLoad(string path)
+    {
+        try { return app.Resources.SpriteExists(path) ? app.Resources.LoadSprite(path) : null; }
+        catch (AssetException ex)
+        {
+            app.Log.Warn(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Stopwatch ticks spent drawing SVGs and text since the last call; the host leaves them out of game time.</summary>
+    public long TakeWorkTicks()
+    {
+        long t = sprites.WorkTicks + texts.WorkTicks;
+        sprites.WorkTicks = 0;
+        texts.WorkTicks = 0;
+        return t;
+    }
+
+    public int DrawCalls => batch.DrawCalls;
+
+    /// <summary>Draws the whole window for the current draw list and toasts; <paramref name="nowMs"/> is wall-clock time.</summary>
+    public void DrawFrame(in Letterbox box, long nowMs)
+    {
+        batch.ResetStats();
+        float ppdu = app.Camera.PixelsPerDesignUnit;
+        sprites.Prepare(app.Draw, ppdu);
+        device.Clear(Cream);
+        batch.Begin(-box.X, box.WindowWidth - box.X, -box.Y, box.WindowHeight - box.Y, open, SamplerState.LinearClamp);
+        DrawBackdrop(box, ppdu, nowMs);
+        batch.AddRect(white, 0, 0, box.Width, box.Height, 0, 0, 1, 1, CreamPlate);
+        batch.Flush();
+
+        var (sx, sy, sw, sh) = box.TopDown;
+        device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(sx, sy, sw, sh);
+        batch.Begin(-box.X, box.WindowWidth - box.X, -box.Y, box.WindowHeight - box.Y, clipped, SamplerState.LinearClamp);
+        var items = app.Draw.Items;
+        int count = app.Draw.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            switch (it.Kind)
+            {
+                case DrawKind.Sprite:
+                    var tex = sprites.Get(it.Sprite!, SpriteTextures.NeededScale(it, it.Sprite!, ppdu), nowMs);
+                    if (tex != null) batch.Add(tex, it.P0, it.P1, it.P2, it.P3, it.U0, it.V0, it.U1, it.V1, it.Color);
+                    break;
+                case DrawKind.Solid:
+                    batch.Add(white, it.P0, it.P1, it.P2, it.P3, 0, 0, 1, 1, it.Color);
+                    break;
+                case DrawKind.Text:
+                    DrawText(ref it, nowMs);
+                    break;
+            }
+        }
+        DrawToasts(box, ppdu, nowMs);
+        batch.Flush();
+        texts.Sweep(nowMs);
+        sprites.Sweep(nowMs);
+    }
+
+    void DrawBackdrop(in Letterbox box, float ppdu, long nowMs)
+    {
+        if (backdrop == null || box.Width >= box.WindowWidth && box.Height >= box.WindowHeight) return;
+        var tex = sprites.Get(backdrop, ppdu, nowMs);
+        if (tex == null) return;
+        // Tiles at the view's scale, lined up on the view's centre so both sides match.
+        float tw = backdrop.Width * ppdu, th = backdrop.Height * ppdu;
+        float left = -box.X, bottom = -box.Y;
+        float u0 = (left - box.Width / 2f) / tw, v0 = (bottom - box.Height / 2f) / th;
+        float u1 = u0 + box.WindowWidth / tw, v1 = v0 + box.WindowHeight / th;
+        batch.SetSampler(SamplerState.LinearWrap);
+        batch.AddRect(tex, left, bottom, box.WindowWidth, box.WindowHeight, u0, v0, u1, v1, Color.White);
+        batch.SetSampler(SamplerState.LinearClamp);
+    }
+
+    void DrawText(ref DrawItem it, long nowMs)
+    {
+        var text = it.Text!;
+        var rect = text.Node.Rect;
+        if (rect == null) return;
+        var local = rect.LocalRect;
+        if (local.W <= 0 || local.H <= 0 || it.PixelHeight <= 0) return;
+        float q = Quantize(it.PixelHeight / local.H);
+        int boxW = Math.Max(1, (int)MathF.Ceiling(local.W * q));
+        int boxH = Math.Max(1, (int)MathF.Ceiling(local.H * q));
+        var key = new TextKey(text.Value, boxW, boxH, (int)MathF.Round(text.FontSize * q * 100f), text.Bold,
+            Rgb(text.Color), Rgba(text.Outline), text.Align);
+        var tt = texts.Get(key, text.Color, text.Outline, nowMs);
+        // The texture reaches past the box by its margins: widen the quad along its own axes.
+        var ex = (it.P3 - it.P0) * (tt.MarginX / (float)boxW);
+        var ey = (it.P1 - it.P0) * (tt.MarginY / (float)boxH);
+        batch.Add(tt.Texture, it.P0 - ex - ey, it.P1 - ex + ey, it.P2 + ex + ey, it.P3 + ex - ey, 0, 0, 1, 1,
+            new Color(1, 1, 1, text.Color.A));
+    }
+
+    void DrawToasts(in Letterbox box, float ppdu, long nowMs)
+    {
+        var list = app.Platform.Toasts;
+        if (list.Count == 0) return;
+        double now = app.Clock.UnscaledTime;
+        float fontPx = 30f * ppdu, pad = 30f * ppdu, pillH = 76f * ppdu, gap = 14f * ppdu;
+        int slot = 0;
+        for (int i = list.Count - 1; i >= 0; i--, slot++)
+        {
+            var t = list[i];
+            double start = t.Until - PlatformServices.ShortToastSeconds;
+            float a = (float)Math.Clamp(Math.Min((now - start) / 0.2, (t.Until - now) / 0.3), 0, 1);
+            if (a <= 0) continue;
+            float textW = texts.Raster.MeasureWidth(t.Text, fontPx, true);
+            float pillW = Math.Min(textW + 2 * pad, box.Width * 0.9f);
+            pillW = Math.Max(pillW, pillH);
+            float x = (box.Width - pillW) / 2f, y = box.Height * 0.1f + slot * (pillH + gap);
+            DrawPill(x, y, pillW, pillH, a, nowMs);
+            int boxW = Math.Max(1, (int)MathF.Ceiling(pillW - 2 * pad)), boxH = Math.Max(1, (int)MathF.Ceiling(pillH));
+            var key = new TextKey(t.Text, boxW, boxH, (int)MathF.Round(fontPx * 100f), true, 0xFFFFFFu, 0u, TextAlign.Center);
+            var tt = texts.Get(key, Color.White, Color.Clear, nowMs);
+            batch.AddRect(tt.Texture, x + pad - tt.MarginX, y - tt.MarginY, boxW + 2 * tt.MarginX, boxH + 2 * tt.MarginY,
+                0, 0, 1, 1, new Color(1, 1, 1, a));
+        }
+    }
+
+    void DrawPill(float x, float y, float w, float h, float alpha, long nowMs)
+    {
+        var tex = toast == null ? null : sprites.Get(toast, h / Math.Max(toast.Height, 1f), nowMs);
+        if (toast == null || tex == null)
+        {
+            batch.AddRect(white, x, y, w, h, 0, 0, 1, 1, ToastFallback with { A = ToastFallback.A * alpha });
+            return;
+        }
+        // Three slices, so the round ends keep their shape at any width.
+        float cap = h / 2f, uc = toast.Height / 2f / toast.Width;
+        var c = new Color(1, 1, 1, alpha);
+        batch.AddRect(tex, x, y, cap, h, 0, 0, uc, 1, c);
+        batch.AddRect(tex, x + cap, y, w - 2 * cap, h, uc, 0, 1 - uc, 1, c);
+        batch.AddRect(tex, x + w - cap, y, cap, h, 1 - uc, 0, 1, 1, c);
+    }
+
+    /// <summary>Text textures are drawn at scales 1/48 of an octave apart, so an animated size reuses them.</summary>
+    internal static float Quantize(float scale) => MathF.Pow(2f, MathF.Round(MathF.Log2(scale) * 48f) / 48f);
+
+    static uint Rgb(Color c) => (uint)Byte(c.R) << 16 | (uint)Byte(c.G) << 8 | Byte(c.B);
+    static uint Rgba(Color c) => Rgb(c) << 8 | Byte(c.A);
+    static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        sprites.Dispose();
+        texts.Raster.Dispose();
+        texts.Dispose();
+        white.Dispose();
+        open.Dispose();
+        clipped.Dispose();
+    }
+}

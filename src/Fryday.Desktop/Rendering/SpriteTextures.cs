@@ -1,0 +1,181 @@
+using System.Buffers;
+using System.Diagnostics;
+using Fryday.Engine;
+using Fryday.Engine.Rendering;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Fryday.Desktop.Rendering;
+
+/// <summary>
+/// Sprite textures. Each SVG is drawn at the size it is seen at, with 25 % headroom, and drawn again
+/// larger only when it is seen past that headroom (a bigger window). The sprites a frame needs are
+/// drawn together on worker threads before the frame is drawn (a new scene's art in one go), and
+/// textures unused for a few seconds are let go. Textures live on the sprite.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    /// <summary>Drawn this much larger than needed, so small growth (a bounce, a resize) reuses the texture.</summary>
+    public const float Headroom = 1.25f;
+    /// <summary>A texture not drawn for this long is let go (the art of a scene left behind).</summary>
+    public const long EvictAfterMs = 5000;
+
+    readonly GameLog log;
+    readonly List<SpriteTexture> all = new();
+    readonly List<(Sprite Sprite, SpriteTexture Tex, float Needed)> jobs = new();
+    readonly string?[] failures = new string?[64];
+    readonly Action<int> runJob;
+    long lastSweep;
+
+    public SpriteTextures(GameLog log)
+    {
+        this.log = log;
+        runJob = RunJob;
+    }
+
+    /// <summary>Set once the window's graphics device exists; pixels drawn before wait for it.</summary>
+    public GraphicsDevice? Device { get; set; }
+
+    /// <summary>Stopwatch ticks spent drawing SVGs since the host last took them.</summary>
+    public long WorkTicks { get; set; }
+
+    /// <summary>
+    /// Draws, in parallel, every sprite of the draw list that needs new pixels. Needs no graphics device,
+    /// so start-up calls it on a worker thread while the window opens; later the renderer calls it at the
+    /// start of each frame. Never run two at once.
+    /// </summary>
+    public void Prepare(DrawList list, float ppdu)
+    {
+        var items = list.Items;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Kind != DrawKind.Sprite || it.Sprite!.File == null) continue;
+            float needed = NeededScale(it, it.Sprite, ppdu);
+            var t = Entry(it.Sprite);
+            if (!SpriteTexture.NeedsRaster(t, needed)) continue;
+            if (t.Job >= 0)
+            {
+                var j = jobs[t.Job];
+                if (needed > j.Needed) jobs[t.Job] = (j.Sprite, t, needed);
+                continue;
+            }
+            t.Job = jobs.Count;
+            jobs.Add((it.Sprite, t, needed));
+        }
+        if (jobs.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        if (jobs.Count == 1) RunJob(0);
+        else Parallel.For(0, jobs.Count, runJob);
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            jobs[i].Tex.Job = -1;
+            if (i < failures.Length && failures[i] is { } f) { log.Warn(f); failures[i] = null; }
+        }
+        jobs.Clear();
+        WorkTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>The texture for a sprite seen at <paramref name="needed"/> pixels per design unit; null if it cannot be drawn. Main thread.</summary>
+    public Texture2D? Get(Sprite sprite, float needed, long nowMs)
+    {
+        var t = Entry(sprite);
+        t.LastUsed = nowMs;
+        if (SpriteTexture.NeedsRaster(t, needed) && sprite.File != null)
+        {
+            long start = Stopwatch.GetTimestamp();
+            t.Job = 0;
+            jobs.Add((sprite, t, needed));
+            RunJob(0);
+            jobs.Clear();
+            t.Job = -1;
+            if (failures[0] is { } f) { log.Warn(f); failures[0] = null; }
+            WorkTicks += Stopwatch.GetTimestamp() - start;
+        }
+        if (t.Pending != null && Device != null) Upload(t);
+        return t.Texture;
+    }
+
+    /// <summary>
+    /// Pixels per design unit a sprite is seen at: at least the view's own scale (so a sprite shrunk by a
+    /// tween stays sharp when it grows back), at most four times it (so a zoom cannot ask for huge textures).
+    /// </summary>
+    internal static float NeededScale(in DrawItem it, Sprite s, float ppdu)
+    {
+        float du = MathF.Abs(it.U1 - it.U0), dv = MathF.Abs(it.V1 - it.V0);
+        float sx = du > 1e-4f && s.Width > 0 ? it.PixelWidth / (du * s.Width) : 0f;
+        float sy = dv > 1e-4f && s.Height > 0 ? it.PixelHeight / (dv * s.Height) : 0f;
+        return Math.Clamp(Math.Max(sx, sy), ppdu, 4f * ppdu);
+    }
+
+    SpriteTexture Entry(Sprite sprite)
+    {
+        if (sprite.HostData is SpriteTexture t) return t;
+        t = new SpriteTexture();
+        sprite.HostData = t;
+        all.Add(t);
+        return t;
+    }
+
+    void RunJob(int i)
+    {
+        var (sprite, t, needed) = jobs[i];
+        try
+        {
+            t.Picture ??= SvgRasterizer.Parse(sprite.File!);
+            var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, needed * Headroom);
+            var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+            SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
+            if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
+            t.Pending = buffer;
+            t.PendingW = w;
+            t.PendingH = h;
+            t.Scale = scale;
+            t.AtLimit = atLimit;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            t.Failed = true;
+            if (i < failures.Length) failures[i] = $"sprite '{sprite.Path}' could not be drawn from {sprite.File}: {ex.Message}";
+        }
+    }
+
+    void Upload(SpriteTexture t)
+    {
+        var tex = new Texture2D(Device!, t.PendingW, t.PendingH, false, SurfaceFormat.Color);
+        tex.SetData(t.Pending!, 0, t.PendingW * t.PendingH * 4);
+        ArrayPool<byte>.Shared.Return(t.Pending!);
+        t.Pending = null;
+        t.Texture?.Dispose();
+        t.Texture = tex;
+    }
+
+    /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>
+    public void Sweep(long nowMs)
+    {
+        if (nowMs - lastSweep < 1000) return;
+        lastSweep = nowMs;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var t = all[i];
+            if (t.Texture == null || nowMs - t.LastUsed <= EvictAfterMs) continue;
+            t.Texture.Dispose();
+            t.Texture = null;
+            t.Picture?.Dispose();
+            t.Picture = null;
+            t.Scale = 0;
+            t.AtLimit = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in all)
+        {
+            t.Texture?.Dispose();
+            t.Picture?.Dispose();
+            if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
+        }
+        all.Clear();
+    }
+}
