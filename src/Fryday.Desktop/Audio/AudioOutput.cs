@@ -35,19 +35,26 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>False once the game plays silently.</summary>
     public bool Enabled => enabled;
 
-    /// <summary>Opens the sound device; called once, before the window is made.</summary>
-    public static AudioOutput Open(App app)
+    /// <summary>Opens the sound device; called once, before the window is made. Returns what went wrong, or null.</summary>
+    public static string? TryInitialize()
     {
         try
         {
             SoundEffect.Initialize();
-            return new AudioOutput(app, true);
+            return null;
         }
         catch (Exception ex)
         {
-            app.Log.Warn($"no sound device ({ex.GetType().Name}: {ex.Message}); the game plays silently");
-            return new AudioOutput(app, false);
+            return $"{ex.GetType().Name}: {ex.Message}";
         }
+    }
+
+    /// <summary>The output for the game; silent, with one line in the log, when the device did not open.</summary>
+    public static AudioOutput Create(App app, string? problem)
+    {
+        if (problem == null) return new AudioOutput(app, true);
+        app.Log.Warn($"no sound device ({problem}); the game plays silently");
+        return new AudioOutput(app, false);
     }
 
     /// <summary>Brings the device in line with the engine's voices; called once per frame, after the game's step.</summary>

@@ -24,7 +24,10 @@ internal sealed class FrameStats
     }
 
     /// <summary>Notes how long after process start a step of start-up ended.</summary>
-    public void Mark(string what) => marks.Add((what, SinceStart()));
+    public void Mark(string what)
+    {
+        lock (marks) marks.Add((what, SinceStart()));
+    }
 
     public void BeginFrame() => allocBefore = GC.GetAllocatedBytesForCurrentThread();
 
@@ -43,6 +46,7 @@ internal sealed class FrameStats
     {
         int n = Math.Min(kept, cpuMs.Length);
         w.WriteLine($"frame-stats: first frame {firstFrameMs:0} ms after process start; {frames} frames, {n} steady");
+        marks.Sort((a, b) => a.Ms.CompareTo(b.Ms));
         foreach (var (what, ms) in marks) w.WriteLine($"frame-stats:   {what} at {ms:0} ms");
         if (n == 0) return;
         var sorted = cpuMs[..n];

@@ -18,13 +18,15 @@ namespace Fryday.Desktop;
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
     readonly LaunchOptions options;
-    readonly App app;
-    readonly AudioOutput audio;
+    readonly WindowBoot boot;
     readonly GraphicsDeviceManager graphics;
     readonly FramePacer pacer = new();
     readonly FrameStats? stats;
     readonly CaptureRequest[] captures;
+    readonly string? soundProblem;
     int nextCapture;
+    App app = null!;
+    AudioOutput? audio;
     Renderer? renderer;
     Letterbox box;
     (int W, int H) windowedSize;
@@ -40,64 +42,67 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     Vector2 fingerAt;
     KeyboardState keysBefore;
 
-    WindowHost(LaunchOptions options, App app, AudioOutput audio, FrameStats? stats)
+    WindowHost(LaunchOptions options, WindowBoot boot, FrameStats? stats, string? soundProblem)
     {
         this.options = options;
-        this.app = app;
-        this.audio = audio;
+        this.boot = boot;
         this.stats = stats;
+        this.soundProblem = soundProblem;
         captures = options.Captures.OrderBy(c => c.Time).ToArray();
 
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         windowedSize = Letterbox.DefaultWindowSize(display.Width, display.Height);
+        var size = options.Fullscreen ? (W: display.Width, H: display.Height) : windowedSize;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Fullscreen ? display.Width : windowedSize.W,
-            PreferredBackBufferHeight = options.Fullscreen ? display.Height : windowedSize.H,
+            PreferredBackBufferWidth = size.W,
+            PreferredBackBufferHeight = size.H,
             IsFullScreen = options.Fullscreen,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        boot.ViewKnown(Letterbox.Fit(size.W, size.H));
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = "Fryday";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        Activated += (_, _) => app.SetPaused(false);
+        Activated += (_, _) => app?.SetPaused(false);
         Deactivated += (_, _) =>
         {
+            if (app == null) return;
             app.Input.PointerCancel();
             fingerDown = false;
             app.SetPaused(true);
         };
-        app.Scenes.SceneLoaded += _ => scenesLoaded++;
     }
 
     /// <summary>Runs the game in a window until it quits; called once by Main. Returns the exit status.</summary>
     public static int Run(LaunchOptions o)
     {
-        App? app = null;
         var stats = Environment.GetEnvironmentVariable("FRYDAY_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
+        stats?.Mark("main");
+        Warmup.Start(Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts"));
+        var boot = new WindowBoot(o, stats);
         try
         {
-            stats?.Mark("main");
-            app = GameStart.CreateApp(o, headless: false);
-            app.Log.Echo = true;
-            app.Platform.Host = new DesktopPlatform(app.Log);
-            stats?.Mark("app made");
-            using var audio = AudioOutput.Open(app);
+            boot.Start();
+            // Before the window, as the sound library asks, so that a missing device is a message, not a crash.
+            var soundProblem = AudioOutput.TryInitialize();
             stats?.Mark("sound device opened");
-            using var host = new WindowHost(o, app, audio, stats);
-            host.Run();
+            using var host = new WindowHost(o, boot, stats, soundProblem);
+            try { host.Run(); }
+            finally { host.audio?.Dispose(); }
             stats?.Report(Console.Error);
-            app.Events.Dispose();
+            host.app.Events.Dispose();
             return 0;
         }
         catch (Exception ex)
         {
-            return GameStart.Fatal(app, ex);
+            boot.Abandon();
+            return GameStart.Fatal(boot.App, ex);
         }
     }
 
@@ -105,11 +110,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         stats?.Mark("window made");
+        app = boot.Finish();
+        audio = AudioOutput.Create(app, soundProblem);
+        app.Scenes.SceneLoaded += _ => scenesLoaded++;
+        renderer = new Renderer(app, GraphicsDevice, boot.Sprites!, boot.Text!);
         Layout();
-        renderer = new Renderer(app, GraphicsDevice);
-        // The scene's wake hooks may read the view's size, so the window comes first.
-        GameStart.LoadFirstScene(app, options);
-        stats?.Mark("first scene loaded");
+        stats?.Mark("renderer made");
     }
 
     protected override void Update(GameTime gameTime)
@@ -132,7 +138,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         int loadsBefore = scenesLoaded;
         app.Step(dt * options.Speed);
         if (scenesLoaded != loadsBefore) stalled = true;
-        audio.Sync();
+        if (presented == 0) stats?.Mark("first step done");
+        audio!.Sync();
         if (app.QuitRequested) Exit();
     }
 

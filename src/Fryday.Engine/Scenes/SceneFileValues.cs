@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reflection;
-using Fryday.Engine.Audio;
 
 namespace Fryday.Engine;
 

@@ -67,10 +67,10 @@ public sealed class TweenManager
     public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenKind.LocalY, node, to, time);
 
     /// <summary>Moves the local X by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => By(TweenKind.LocalX, node, amount, time);
+    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenKind.LocalX, node, amount, time, relative: true);
 
     /// <summary>Moves the local Y by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => By(TweenKind.LocalY, node, amount, time);
+    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenKind.LocalY, node, amount, time, relative: true);
 
     /// <summary>Turns the local Z angle to <paramref name="toDegrees"/>, straight there with no wrapping at 360.</summary>
     public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenKind.RotationZ, node, toDegrees, time);
@@ -250,7 +250,7 @@ public sealed class TweenManager
         {
             int total = t.TotalLegs;
             if (total >= 0 && t.LegsDone + 1 >= total) { Finish(t); return; }
-            if (t.Duration <= 0)
+            if (total < 0 && t.Duration <= 0)
             {
                 // An endless loop of no length: show the end of this leg and turn once per frame.
                 Apply(t, 1.0);
@@ -468,19 +468,13 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle Scalar(TweenKind kind, Node node, float to, float time)
+    TweenHandle Scalar(TweenKind kind, Node node, float to, float time, bool relative = false)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
         t.To = new Vector3(to, 0, 0);
+        t.Relative = relative;
         return Handle(t);
-    }
-
-    TweenHandle By(TweenKind kind, Node node, float amount, float time)
-    {
-        var h = Scalar(kind, node, amount, time);
-        Find(h.Id)!.Relative = true;
-        return h;
     }
 
     TweenHandle OnSpline(TweenKind kind, Node node, Spline spline, float time)

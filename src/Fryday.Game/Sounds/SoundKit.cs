@@ -42,7 +42,8 @@ internal static class SoundKit
         }
     }
 
-    /// <summary>Finishes a loop: soft top, no DC and its level, filtered round the wrap so it stays seamless.</summary>
+    /// <summary>Finishes a loop: a soft top, no DC and its level. The filter runs round the wrap,
+    /// so the loop stays seamless.</summary>
     public static float[] Loop(float[] b, float peak)
     {
         var lp = Biquad.LowPass(Ceiling);
@@ -66,14 +67,15 @@ internal static class SoundKit
 
     /// <summary>
     /// Noise through a band-pass whose centre and level follow curves over x = 0..1 of the event.
-    /// The curves are read every 32 samples and the level is eased between reads.
+    /// The curves are read every 64 samples (under 1.5 ms) and the level is eased between reads.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SweptNoise(float[] b, int start, double seconds, ref Noise noise, double q,
         Func<double, double> centreHz, Func<double, double> level, float amp, bool pink = false)
     {
-        const int block = 32;
+        const int block = 64;
         int n = Dsp.Samples(seconds);
+        var rng = noise;   // a local copy keeps the generator in registers; written back at the end
         var bp = Biquad.BandPass(centreHz(0), q);
         double from = level(0);
         for (int i = 0; i < n; i += block)
@@ -85,13 +87,14 @@ internal static class SoundKit
             for (int k = 0; k < m; k++)
             {
                 int at = start + i + k;
-                float src = pink ? noise.Pink() : noise.White();
+                float src = pink ? rng.Pink() : rng.White();
                 float y = bp.Process(src);
                 if ((uint)at < (uint)b.Length)
                     b[at] += y * (float)(amp * (from + (to - from) * k / m));
             }
             from = to;
         }
+        noise = rng;
     }
 
     /// <summary>A scatter of tiny clicks of filtered noise: grains of salt, crackles, fizz.</summary>

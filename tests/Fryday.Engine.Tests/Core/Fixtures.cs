@@ -61,6 +61,14 @@ sealed class TestGame : IDisposable
 
     public IEnumerable<string> LogLines() => Events("log").Select(e => e.GetProperty("text").GetString()!);
 
+    /// <summary>The log file's lines, including those written while the app was being made.</summary>
+    public string[] LogFileLines()
+    {
+        if (App.Log.FilePath == null) return Array.Empty<string>();
+        using var s = new FileStream(App.Log.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
     public void Dispose()
     {
         App.Events.Dispose();

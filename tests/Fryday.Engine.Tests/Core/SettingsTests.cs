@@ -43,7 +43,7 @@ public class SettingsTests
         Assert.False(File.Exists(file));
         var aside = Directory.GetFiles(dir, "settings.json.bad-*").Where(f => !f.EndsWith("earlier")).ToArray();
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
-        Assert.Single(g.LogLines(), l => l.Contains("settings") && l.Contains(Path.GetFileName(aside[0])));
+        Assert.Single(g.LogFileLines(), l => l.Contains("settings") && l.Contains(Path.GetFileName(aside[0])));
 
         g.App.Settings.SetInt("Sfx", 1); // and the game goes on writing a good one
         using var next = new TestGame(dataDir: dir);

@@ -176,10 +176,12 @@ public static class Voices
         float[] scratch = ArrayPool<float>.Shared.Rent(n);
         var span = scratch.AsSpan(0, n);
         var decay = new ExpDecay(tau, amplitude);
+        var rng = noise;   // a local copy keeps the generator in registers; written back below
         if (pink)
-            for (int i = 0; i < span.Length; i++) span[i] = filter.Process(noise.Pink()) * decay.Next();
+            for (int i = 0; i < span.Length; i++) span[i] = filter.Process(rng.Pink()) * decay.Next();
         else
-            for (int i = 0; i < span.Length; i++) span[i] = filter.Process(noise.White()) * decay.Next();
+            for (int i = 0; i < span.Length; i++) span[i] = filter.Process(rng.White()) * decay.Next();
+        noise = rng;
         Shape(span, full, Dsp.Samples(attack), Dsp.Samples(EndTaper));
         Put(target, span, start, wrap);
         ArrayPool<float>.Shared.Return(scratch);

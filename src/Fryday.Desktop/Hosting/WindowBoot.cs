@@ -1,0 +1,63 @@
+using Fryday.Desktop.Platform;
+using Fryday.Desktop.Rendering;
+using Fryday.Engine;
+
+namespace Fryday.Desktop;
+
+/// <summary>
+/// Start-up work that needs no window, done on a worker thread while the window and its graphics device
+/// open: the App and the game, the fonts, the first scene (once the window's size is known) and the
+/// pixels of that scene's art. The game's hooks run there before the loop starts, never alongside it.
+/// </summary>
+internal sealed class WindowBoot
+{
+    readonly LaunchOptions options;
+    readonly FrameStats? stats;
+    readonly TaskCompletionSource<Letterbox> view = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    Task<App>? work;
+
+    public WindowBoot(LaunchOptions options, FrameStats? stats)
+    {
+        this.options = options;
+        this.stats = stats;
+    }
+
+    /// <summary>The App as soon as it is made, so that a fatal error can reach its log.</summary>
+    public App? App { get; private set; }
+    public SpriteTextures? Sprites { get; private set; }
+    public TextRasterizer? Text { get; private set; }
+
+    /// <summary>Starts the work; called once, before the window is made.</summary>
+    public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
+
+    /// <summary>The window knows its size: the first scene may load. Main thread.</summary>
+    public void ViewKnown(in Letterbox box) => view.TrySetResult(box);
+
+    /// <summary>The window could not be made: the worker stops waiting.</summary>
+    public void Abandon() => view.TrySetCanceled();
+
+    /// <summary>Waits for the work and hands over the App; rethrows what went wrong there. Main thread.</summary>
+    public App Finish() => work!.GetAwaiter().GetResult();
+
+    App Run()
+    {
+        var app = GameStart.CreateApp(options, headless: false);
+        App = app;
+        app.Log.Echo = true;
+        app.Platform.Host = new DesktopPlatform(app.Log);
+        stats?.Mark("app made");
+        Text = new TextRasterizer(Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn);
+        Text.MeasureWidth("Fryday", 40f, true);
+        Sprites = new SpriteTextures(app.Log);
+
+        var box = view.Task.GetAwaiter().GetResult();
+        app.Camera.PixelWidth = box.Width;
+        app.Camera.PixelHeight = box.Height;
+        GameStart.LoadFirstScene(app, options);
+        stats?.Mark("first scene loaded");
+        app.Draw.Build();
+        Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
+        stats?.Mark("first scene's art drawn");
+        return app;
+    }
+}

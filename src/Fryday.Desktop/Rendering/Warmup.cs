@@ -1,0 +1,54 @@
+using Fryday.Engine;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Fryday.Desktop.Rendering;
+
+/// <summary>
+/// The first SVG the process reads costs a few hundred milliseconds of one-time set-up in the SVG library.
+/// Start-up pays it on a spare core, on a small drawing with the features our art uses, while the App is
+/// made and the window opens, so that the first scene's art is drawn at warm speed.
+/// </summary>
+internal static class Warmup
+{
+    const string Sample = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64">
+          <defs>
+            <linearGradient id="a" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#FFC93C"/><stop offset="1" stop-color="#E8553D" stop-opacity="0.5"/></linearGradient>
+            <radialGradient id="b" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="#4FB3E8"/></radialGradient>
+            <clipPath id="c"><rect x="4" y="4" width="56" height="56" rx="8"/></clipPath>
+          </defs>
+          <g clip-path="url(#c)" transform="translate(1 1) rotate(5 32 32) scale(0.95)" opacity="0.9">
+            <rect x="2" y="2" width="60" height="60" rx="10" ry="10" fill="url(#a)" stroke="#3B2A20" stroke-width="3" stroke-linejoin="round"/>
+            <circle cx="32" cy="32" r="12" fill="url(#b)" fill-opacity="0.8" stroke="#3B2A20" stroke-opacity="0.7" stroke-width="2"/>
+            <ellipse cx="20" cy="44" rx="10" ry="4" fill="#000000" fill-opacity="0.18"/>
+            <path d="M10 10 L20 12 Q30 4 40 12 C45 20 50 20 54 10 A6 6 0 0 1 54 22 Z" fill="#6CC551" fill-rule="evenodd" stroke="#3B2A20" stroke-width="2" stroke-linecap="round" stroke-dasharray="2 1"/>
+          </g>
+        </svg>
+        """;
+
+    /// <summary>Starts the set-up on a background thread; returns at once.</summary>
+    public static void Start(string fontsDir) => new Thread(() => Run(fontsDir)) { IsBackground = true, Name = "warm-up" }.Start();
+
+    static unsafe void Run(string fontsDir)
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Sample));
+            var picture = svg.Load(stream);
+            if (picture != null)
+            {
+                var pixels = new byte[64 * 64 * 4];
+                SvgRasterizer.Render(picture, 64, 64, 64, 64, pixels);
+            }
+            using var text = new TextRasterizer(fontsDir);
+            var buffer = new byte[96 * 64 * 4];
+            text.Render("Fryday", 80, 40, 24f, true, Color.White, Color.Black, TextAlign.Center, 96, 64, buffer);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real drawing reports its own problems.
+        }
+    }
+}
