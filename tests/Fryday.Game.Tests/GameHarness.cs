@@ -27,6 +27,7 @@ sealed class GameHarness : IDisposable
         GameSetup.Configure(App);
         beforeStart?.Invoke(App);
         App.Scenes.LoadNow(startScene ?? GameSetup.FirstScene(App));
+        App.Step(0f); // frame zero: the scene starts at game time 0, as the hosts run it
     }
 
     public App App { get; }

@@ -51,6 +51,7 @@ public class ShellFlowTests
     public void Splash_freezes_the_logo_at_3_09_s_and_clears_the_from_play_flag()
     {
         using var g = new GameHarness(beforeStart: app => app.Settings.SetInt(SplashScene.FromGamePlayKey, 1));
+        g.Step();
         Assert.Equal(0, g.App.Settings.GetInt(SplashScene.FromGamePlayKey));
         var logo = g.Node("Logo").GetComponent<Animator>()!;
         g.Run(3.05f);

@@ -110,12 +110,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         stats?.Mark("window made");
+        renderer = new Renderer(GraphicsDevice);
+        renderer.WarmUp();
+        stats?.Mark("renderer made");
         app = boot.Finish();
         audio = AudioOutput.Create(app, soundProblem);
         app.Scenes.SceneLoaded += _ => scenesLoaded++;
-        renderer = new Renderer(app, GraphicsDevice, boot.Sprites!, boot.Text!);
+        renderer.Attach(app, boot.Sprites!, boot.Text!);
         Layout();
-        stats?.Mark("renderer made");
     }
 
     protected override void Update(GameTime gameTime)

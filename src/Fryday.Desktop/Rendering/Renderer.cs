@@ -20,27 +20,44 @@ internal sealed class Renderer : IDisposable
     static readonly Color CreamPlate = new(1f, 0xF4 / 255f, 0xE0 / 255f);
     static readonly Color ToastFallback = new(0x3B / 255f, 0x2A / 255f, 0x20 / 255f, 0.85f);
 
-    readonly App app;
     readonly GraphicsDevice device;
     readonly QuadBatch batch;
-    readonly SpriteTextures sprites;
-    readonly TextTextures texts;
     readonly Texture2D white;
-    readonly Sprite? backdrop, toast;
+    App app = null!;
+    SpriteTextures sprites = null!;
+    TextTextures texts = null!;
+    Sprite? backdrop, toast;
     readonly RasterizerState open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    /// <summary>Made once the window's device exists, with the sprite cache and fonts that start-up made ahead.</summary>
-    public Renderer(App app, GraphicsDevice device, SpriteTextures sprites, TextRasterizer text)
+    /// <summary>Made as soon as the window's device exists, before the game is ready.</summary>
+    public Renderer(GraphicsDevice device)
     {
-        this.app = app;
         this.device = device;
         batch = new QuadBatch(device);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { XColor.White });
+    }
+
+    /// <summary>
+    /// Draws one invisible quad, so the graphics driver builds its shaders while start-up still waits
+    /// for the game. Called once, before <see cref="Attach"/>.
+    /// </summary>
+    public void WarmUp()
+    {
+        var pp = device.PresentationParameters;
+        batch.Begin(0, pp.BackBufferWidth, 0, pp.BackBufferHeight, open, SamplerState.LinearClamp);
+        batch.AddRect(white, 0, 0, 1, 1, 0, 0, 1, 1, Color.Clear);
+        batch.Flush();
+    }
+
+    /// <summary>Hands over the game and the sprite cache and fonts that start-up made ahead; called once.</summary>
+    public void Attach(App app, SpriteTextures sprites, TextRasterizer text)
+    {
+        this.app = app;
         this.sprites = sprites;
         sprites.Device = device;
         texts = new TextTextures(device, text);
-        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData(new[] { XColor.White });
         backdrop = TryLoad(BackdropSprite);
         toast = TryLoad(ToastSprite);
     }
@@ -193,9 +210,9 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
-        sprites.Dispose();
-        texts.Raster.Dispose();
-        texts.Dispose();
+        sprites?.Dispose();
+        texts?.Raster.Dispose();
+        texts?.Dispose();
         white.Dispose();
         open.Dispose();
         clipped.Dispose();

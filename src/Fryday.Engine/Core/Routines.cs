@@ -2,41 +2,6 @@ using System.Collections;
 
 namespace Fryday.Engine;
 
-/// <summary>Waits a routine can yield. <c>yield return null</c> waits one frame.</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Resumes the routine at the end of the current frame.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Anything a routine can wait on until it is done (a web request, for example).</summary>
-public interface IWaitCondition
-{
-    bool IsDone { get; }
-}
-
-/// <summary>A running timed routine; yield it from another routine to wait for its end.</summary>
-public sealed class Routine
-{
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal Behaviour Owner = null!;
-    internal double WaitUntil = double.NaN;
-    internal double LastDue = double.NaN;
-    internal bool AtEndOfFrame;
-    internal IWaitCondition? Condition;
-    internal Routine? Awaited;
-    /// <summary>The frame in which the routine last ran; it runs at most once per frame before the end of it.</summary>
-    internal long RanInFrame = -1;
-
-    public bool IsRunning { get; internal set; }
-}
-
 /// <summary>
 /// Runs timed routines on scaled game time. A wait of several seconds that follows another
 /// wait starts where the previous one was due, not where the frame happened to land, so

@@ -1,19 +1,5 @@
 namespace Fryday.Engine.Platform;
 
-/// <summary>A toast on screen: a short message drawn over the game by the host.</summary>
-public sealed class Toast
-{
-    internal Toast(string text, double until)
-    {
-        Text = text;
-        Until = until;
-    }
-
-    public string Text { get; }
-    /// <summary>Unscaled game time at which it goes away.</summary>
-    public double Until { get; }
-}
-
 /// <summary>
 /// The desktop's stand-ins for what a phone offers: web pages and files opened safely, the clipboard,
 /// toasts drawn in the window, and a queue that plays the part of the platform's UI thread.

@@ -2,8 +2,6 @@ using Fryday.Engine.Rendering;
 
 namespace Fryday.Engine;
 
-public enum FillMethod { Horizontal, Vertical }
-
 /// <summary>
 /// Draws a sprite stretched over the node's rectangle, tinted by <see cref="Color"/>. Without a sprite it
 /// draws a plain quad of that colour. A raycast target takes pointer events and blocks what lies below.

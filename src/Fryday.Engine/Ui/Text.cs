@@ -2,8 +2,6 @@ using Fryday.Engine.Rendering;
 
 namespace Fryday.Engine;
 
-public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
 /// <summary>A line or a few lines of text in the bundled font, laid out inside the node's rectangle.</summary>
 public sealed class Text : Component, IDrawable
 {

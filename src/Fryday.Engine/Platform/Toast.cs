@@ -1,0 +1,15 @@
+namespace Fryday.Engine.Platform;
+
+/// <summary>A toast on screen: a short message drawn over the game by the host.</summary>
+public sealed class Toast
+{
+    internal Toast(string text, double until)
+    {
+        Text = text;
+        Until = until;
+    }
+
+    public string Text { get; }
+    /// <summary>Unscaled game time at which it goes away.</summary>
+    public double Until { get; }
+}
