@@ -52,17 +52,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         windowedSize = Letterbox.DefaultWindowSize(display.Width, display.Height);
-        var size = options.Fullscreen ? (W: display.Width, H: display.Height) : windowedSize;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = size.W,
-            PreferredBackBufferHeight = size.H,
-            IsFullScreen = options.Fullscreen,
+            PreferredBackBufferWidth = windowedSize.W,
+            PreferredBackBufferHeight = windowedSize.H,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
-        boot.ViewKnown(Letterbox.Fit(size.W, size.H));
+        boot.ViewKnown(options.Fullscreen ? Letterbox.Fit(display.Width, display.Height) : Letterbox.Fit(windowedSize.W, windowedSize.H));
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
@@ -109,6 +107,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Fullscreen is entered once the window exists, the same way as F11: some desktops ignore a
+        // window that asks for it before it is shown.
+        if (options.Fullscreen) ToggleFullscreen();
         stats?.Mark("window made");
         renderer = new Renderer(GraphicsDevice);
         renderer.WarmUp();

@@ -89,6 +89,8 @@ internal sealed class Renderer : IDisposable
         batch.ResetStats();
         float ppdu = app.Camera.PixelsPerDesignUnit;
         sprites.Prepare(app.Draw, ppdu);
+        // After a switch to or from fullscreen the device can keep the old viewport.
+        device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         device.Clear(Cream);
         batch.Begin(-box.X, box.WindowWidth - box.X, -box.Y, box.WindowHeight - box.Y, open, SamplerState.LinearClamp);
         DrawBackdrop(box, ppdu, nowMs);

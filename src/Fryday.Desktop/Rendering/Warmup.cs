@@ -5,9 +5,10 @@ using Svg.Skia;
 namespace Fryday.Desktop.Rendering;
 
 /// <summary>
-/// The first SVG the process reads costs a few hundred milliseconds of one-time set-up in the SVG library.
-/// Start-up pays it on a spare core, on a small drawing with the features our art uses, while the App is
-/// made and the window opens, so that the first scene's art is drawn at warm speed.
+/// The first SVG the process reads costs a few hundred milliseconds of one-time set-up in the SVG library,
+/// half in its parser and half in its conversion to drawing commands. Start-up pays both at once on spare
+/// cores (the converter on a document built in code, the parser on a small drawing with the features our
+/// art uses), while the App is made and the window opens, so that the first scene's art is drawn warm.
 /// </summary>
 internal static class Warmup
 {
@@ -27,17 +28,36 @@ internal static class Warmup
         </svg>
         """;
 
-    /// <summary>Starts the set-up on a background thread; returns at once.</summary>
-    public static void Start(string fontsDir) => new Thread(() => Run(fontsDir)) { IsBackground = true, Name = "warm-up" }.Start();
+    /// <summary>Starts the set-up on background threads; returns at once.</summary>
+    public static void Start(string fontsDir)
+    {
+        new Thread(Convert) { IsBackground = true, Name = "warm-up converter" }.Start();
+        new Thread(() => Parse(fontsDir)) { IsBackground = true, Name = "warm-up parser" }.Start();
+    }
 
-    static unsafe void Run(string fontsDir)
+    static void Convert()
     {
         try
         {
+            var doc = new Svg.SvgDocument { Width = 8, Height = 8 };
+            doc.Children.Add(new Svg.SvgRectangle { Width = 8, Height = 8, Fill = new Svg.SvgColourServer(System.Drawing.Color.White) });
             using var svg = new SKSvg();
+            svg.FromSvgDocument(doc);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real drawing reports its own problems.
+        }
+    }
+
+    static void Parse(string fontsDir)
+    {
+        try
+        {
             using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Sample));
-            var picture = svg.Load(stream);
-            if (picture != null)
+            var doc = Svg.SvgDocument.Open<Svg.SvgDocument>(stream);
+            using var svg = new SKSvg();
+            if (svg.FromSvgDocument(doc) is { } picture)
             {
                 var pixels = new byte[64 * 64 * 4];
                 SvgRasterizer.Render(picture, 64, 64, 64, 64, pixels);

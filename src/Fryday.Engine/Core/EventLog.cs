@@ -64,15 +64,21 @@ public sealed class EventLog : IDisposable
                 null => "null",
                 string s => JsonSerializer.Serialize(s, TextOptions),
                 bool b => b ? "true" : "false",
+                double d when !double.IsFinite(d) => "null", // JSON has no NaN
+                float f when !float.IsFinite(f) => "null",
                 IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
                 _ => JsonSerializer.Serialize(v.ToString()),
             });
         }
         sb.Append('}');
         var line = sb.ToString();
-        if (KeepInMemory) lines.Add(line);
-        writer?.WriteLine(line);
-        Written?.Invoke(line);
+        // Ad and analytics callbacks may log from their own threads; lines stay whole and in order.
+        lock (lines)
+        {
+            if (KeepInMemory) lines.Add(line);
+            writer?.WriteLine(line);
+            Written?.Invoke(line);
+        }
     }
 
     public void Dispose() => writer?.Dispose();

@@ -2,11 +2,15 @@ using System.Globalization;
 
 namespace Fryday.Engine;
 
-/// <summary>The game's debug log: one file per run under the logs folder, mirrored into the events file.</summary>
+/// <summary>
+/// The game's debug log: one file per run under the logs folder, mirrored into the events file.
+/// Lines may be written from any thread.
+/// </summary>
 public sealed class GameLog
 {
     readonly App app;
     readonly string dir;
+    readonly object gate = new();
     StreamWriter? writer;
     bool failed;
 
@@ -28,10 +32,16 @@ public sealed class GameLog
 
     public void Error(string text) => Write("error: " + text);
 
+    // Ad callbacks log from their own threads.
     void Write(string text)
     {
         app.Events.LogLine(text);
         if (Echo) Console.Error.WriteLine(text);
+        lock (gate) WriteFile(text);
+    }
+
+    void WriteFile(string text)
+    {
         if (failed) return;
         try
         {

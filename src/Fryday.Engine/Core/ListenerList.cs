@@ -4,19 +4,34 @@ namespace Fryday.Engine;
 public sealed class ListenerList
 {
     readonly List<Action> listeners = new();
+    Action[] buffer = Array.Empty<Action>();
+    int depth;
 
     public int Count => listeners.Count;
 
+    /// <summary>May be called from a listener; the change counts from the next invocation.</summary>
     public void Add(Action a) => listeners.Add(a);
     public void Remove(Action a) => listeners.Remove(a);
     public void Clear() => listeners.Clear();
 
+    /// <summary>Calls the listeners present now, in order, even if one of them changes the list (or loads a scene).</summary>
     public void Invoke()
     {
-        // A listener may add or remove listeners (or load a scene); call the ones present now.
-        var n = listeners.Count;
-        Action[]? snapshot = n <= 1 ? null : listeners.ToArray();
-        for (int i = 0; i < n; i++) (snapshot != null ? snapshot[i] : listeners[i])();
+        int n = listeners.Count;
+        if (n == 0) return;
+        // A copy reused between calls, so that an event fired every frame allocates nothing;
+        // a listener that fires the same event again gets a copy of its own.
+        var copy = depth > 0 ? new Action[n] : buffer.Length >= n ? buffer : buffer = new Action[n];
+        listeners.CopyTo(copy);
+        depth++;
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i]();
+        }
+        finally
+        {
+            if (--depth == 0) Array.Clear(copy, 0, n); // do not keep removed listeners (and their nodes) alive
+        }
     }
 }
 
@@ -24,15 +39,31 @@ public sealed class ListenerList
 public sealed class ListenerList<T>
 {
     readonly List<Action<T>> listeners = new();
+    Action<T>[] buffer = Array.Empty<Action<T>>();
+    int depth;
 
     public int Count => listeners.Count;
+
+    /// <summary>May be called from a listener; the change counts from the next invocation.</summary>
     public void Add(Action<T> a) => listeners.Add(a);
     public void Remove(Action<T> a) => listeners.Remove(a);
     public void Clear() => listeners.Clear();
 
+    /// <summary>Calls the listeners present now, in order, with the value.</summary>
     public void Invoke(T value)
     {
-        var snapshot = listeners.ToArray();
-        foreach (var l in snapshot) l(value);
+        int n = listeners.Count;
+        if (n == 0) return;
+        var copy = depth > 0 ? new Action<T>[n] : buffer.Length >= n ? buffer : buffer = new Action<T>[n];
+        listeners.CopyTo(copy);
+        depth++;
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i](value);
+        }
+        finally
+        {
+            if (--depth == 0) Array.Clear(copy, 0, n);
+        }
     }
 }

@@ -35,7 +35,7 @@ internal sealed class SceneFileBuild
         }
         catch
         {
-            b.Discard(null);
+            b.Discard();
             throw;
         }
         roots.AddRange(built);
@@ -53,14 +53,15 @@ internal sealed class SceneFileBuild
         }
         catch
         {
-            b.Discard(b.templateRoot);
+            b.Discard();
             throw;
         }
     }
 
-    void Discard(Node? attached)
+    void Discard()
     {
-        attached?.DetachFromParent();
+        // Only a template's root is attached to anything outside the build.
+        if (plan.IsTemplate && made.Count > 0) made[0].DetachFromParent();
         for (int i = 0; i < made.Count; i++) made[i].IsDestroyed = true;
     }
 

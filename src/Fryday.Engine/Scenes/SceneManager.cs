@@ -260,6 +260,7 @@ public sealed class SceneManager
             b.Awoken = true;
             Call(b, static x => x.Awake(), "Awake");
             if (!b.Node.ActiveInHierarchy || b.Node.IsDestroyed) return;
+            enabled = b.Enabled; // Awake may have switched it off
         }
         if (enabled && !b.EnableDelivered)
         {

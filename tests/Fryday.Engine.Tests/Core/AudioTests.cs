@@ -105,6 +105,6 @@ public class AudioTests
         g.Step(1, 0.1f);
         Assert.Equal(0.1f, s.Time, 3);
         s.Node.SetActive(false);
-        Assert.Empty(g.App.Audio.Voices.Where(v => !v.Finished));
+        Assert.DoesNotContain(g.App.Audio.Voices, v => !v.Finished);
     }
 }

@@ -133,6 +133,16 @@ public class LifecycleTests
         Assert.Equal(new[] { "B.Update", "C.Update", "A.Update" }, g.Log);
     }
 
+    /// <summary>Switches itself off as it wakes.</summary>
+    sealed class Shy : Ticker
+    {
+        protected internal override void Awake()
+        {
+            base.Awake();
+            Enabled = false;
+        }
+    }
+
     [Fact]
     public void A_component_added_to_a_live_node_wakes_at_once_and_starts_next_frame_unless_disabled()
     {
@@ -142,7 +152,8 @@ public class LifecycleTests
         g.Rec<Ticker>(n);
         var off = new Recorder { Log = g.Log, Enabled = false };
         n.AddComponent(off);
-        Assert.Equal(new[] { "N.Awake", "N.OnEnable", "N.Awake" }, g.Log);
+        g.Rec<Shy>(n);
+        Assert.Equal(new[] { "N.Awake", "N.OnEnable", "N.Awake", "N.Awake" }, g.Log);
 
         g.Log.Clear();
         g.Step();

@@ -12,11 +12,19 @@ public class SteadyFrameTests
         protected internal override void Update() => Node.LocalEulerAngles += new Vector3(0, 0, 1);
     }
 
-    /// <summary>Keeps a repeating call and two routines going, as stations do.</summary>
+    /// <summary>Keeps a repeating call and two routines going and fires an event every frame, as stations do.</summary>
     sealed class Pulse : Behaviour
     {
         int beats;
+        float level;
         static readonly WaitForSeconds Wait = new(0.05f);
+        readonly ListenerList<float> progress = new();
+
+        public Pulse()
+        {
+            progress.Add(v => level = v);
+            progress.Add(v => level += v);
+        }
 
         protected internal override void Start()
         {
@@ -25,7 +33,7 @@ public class SteadyFrameTests
             StartCoroutine(Timed());
         }
 
-        protected internal override void Update() { }
+        protected internal override void Update() => progress.Invoke(level * 0.5f);
         void Beat() => beats++;
 
         IEnumerator EveryFrame() { while (true) yield return null; }

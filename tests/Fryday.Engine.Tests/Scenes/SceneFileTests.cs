@@ -4,6 +4,9 @@ using Fryday.Engine.Input;
 
 namespace Fryday.Engine.Tests.Scenes;
 
+// The members below are set by scene files only.
+#pragma warning disable CS0649
+
 enum Mood { Calm, Cross }
 
 sealed class Key
@@ -60,6 +63,8 @@ sealed class Probe : Behaviour
     public void TakeNode(Node n) => Calls.Add($"TakeNode {n.Name}");
 }
 
+#pragma warning restore CS0649
+
 static class Left { public sealed class Twin : Behaviour { } }
 static class Right { public sealed class Twin : Behaviour { } }
 
@@ -84,6 +89,7 @@ public class SceneFileTests : IDisposable
                     tag: Player
                     ui: { anchoredPosition: [10, -20, 3], anchorMin: [0, 0], anchorMax: [0, 0], pivot: [0, 1] }
                     image: { sprite: Images/dot, nativeSize: true, alpha: 0.5, color: [0, 1, 0, 1], preserveAspect: true }
+                    children: [ { name: Pip, ui: {} } ]
                   - name: Sized
                     ui: { size: [200, 100] }
                     image: { sprite: Images/dot, nativeSize: true }
@@ -127,6 +133,8 @@ public class SceneFileTests : IDisposable
         Assert.Equal("Images/dot", dotImage.Sprite!.Path);
         Assert.Equal(new Color(0, 1, 0, 0.5f), dotImage.Color); // the alpha applies after the colour written later
         Assert.True(dotImage.PreserveAspect);
+        // Anchored position 0 by default, whatever the parent's pivot, and kept when the sprite resizes the parent.
+        Assert.Equal(Vector2.Zero, dot.FindChild("Pip")!.Rect!.AnchoredPosition);
         // A size written in the file wins over the sprite's.
         Assert.Equal(new Vector2(200, 100), SceneFixture.At(app, "/Canvas/Sized").Rect!.Size);
 
@@ -331,7 +339,8 @@ public class SceneFileTests : IDisposable
     {
         fx.Scene("Good", "nodes: [ { name: Keep } ]\n");
         fx.Scene("Test", "nodes:\n  - name: A\n    children: [ { name: B } ]\n  - name: C\n    behaviours: [ { Probe: { target: /A/Z } } ]\n");
-        fx.Write("Resources/Prefabs/Bad.yaml", "node:\n  name: T\n  children:\n    - name: U\n      ui: {}\n      image: { sprite: Images/none }\n");
+        // The template fails while its nodes are made, after its root went under the parent.
+        fx.Write("Resources/Prefabs/Bad.yaml", "node:\n  name: T\n  children:\n    - name: U\n      ui: {}\n      behaviours: [ UiRect ]\n");
         var app = fx.Load("Good");
 
         var built = new List<Node>();
@@ -340,7 +349,7 @@ public class SceneFileTests : IDisposable
 
         var parent = SceneFixture.At(app, "/Keep");
         var ex = Assert.Throws<AssetException>(() => app.Instantiate("Prefabs/Bad", parent));
-        Assert.Contains("Bad.yaml:6:", ex.Message);
+        Assert.Contains("Bad.yaml:4: node 'U'", ex.Message);
         Assert.Equal(0, parent.ChildCount);
         Assert.Single(app.Scenes.Roots);
     }
@@ -409,7 +418,7 @@ public class SceneFileTests : IDisposable
         Assert.True(configured);
         Assert.Collection(errors.OrderBy(e => e),
             e => Assert.Contains("Bad.yaml:1: sprite 'Images/none'", e),
-            e => Assert.Contains("Broken.yaml:1: '/B'", e),
+            e => Assert.Contains("Broken.yaml:2: '/B'", e),
             e => Assert.Contains("Stray.yaml: scene 'Stray' is not in the build list", e));
     }
 }
