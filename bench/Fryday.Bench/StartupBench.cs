@@ -38,18 +38,20 @@ internal static class StartupBench
             return RerunUnderXvfb(runs);
 
         var dotnet = DotnetHost();
+        // One data directory for every run, as for a returning player; the unmeasured run is the first launch.
+        var dataDir = TempDirs.New();
         Console.WriteLine($"Start-up to the first presented frame: {runs} runs each, alternating, after one unmeasured run each; medians");
         Console.WriteLine($"  empty: dotnet {Rel(empty)}");
-        Console.WriteLine($"  game:  dotnet {Rel(game)} --quit-after 0 --data-dir <fresh temp dir>");
+        Console.WriteLine($"  game:  dotnet {Rel(game)} --quit-after 0 --data-dir {dataDir}");
         Console.WriteLine($"  peak memory from {(ProcessMeter.HasGnuTime ? "GNU time (max RSS)" : "VmHWM polled in /proc")}");
 
         var emptyRuns = new List<ProcessSample>();
         var gameRuns = new List<ProcessSample>();
         // Unmeasured first runs fill the file cache for both.
-        if (!Pair(dotnet, empty, game, true, null, null)) return 1;
+        if (!Pair(dotnet, empty, game, dataDir, true, null, null)) return 1;
         for (int i = 0; i < runs; i++)
             // Swap the order every pair, so neither app always runs on the other's heels.
-            if (!Pair(dotnet, empty, game, i % 2 == 0, emptyRuns, gameRuns)) return 1;
+            if (!Pair(dotnet, empty, game, dataDir, i % 2 == 0, emptyRuns, gameRuns)) return 1;
 
         double wallRatio = Stats.Median(Wall(gameRuns)) / Stats.Median(Wall(emptyRuns));
         double memRatio = Stats.Median(Peak(gameRuns)) / Stats.Median(Peak(emptyRuns));
@@ -64,14 +66,14 @@ internal static class StartupBench
     }
 
     /// <summary>One run of each app, in the order asked; samples go to the lists when given.</summary>
-    static bool Pair(string dotnet, string empty, string game, bool emptyFirst, List<ProcessSample>? emptyRuns, List<ProcessSample>? gameRuns)
+    static bool Pair(string dotnet, string empty, string game, string dataDir, bool emptyFirst, List<ProcessSample>? emptyRuns, List<ProcessSample>? gameRuns)
     {
         for (int k = 0; k < 2; k++)
         {
             bool isEmpty = (k == 0) == emptyFirst;
             var s = isEmpty
                 ? ProcessMeter.Run(dotnet, [empty])
-                : ProcessMeter.Run(dotnet, [game, "--quit-after", "0", "--data-dir", TempDirs.New()]);
+                : ProcessMeter.Run(dotnet, [game, "--quit-after", "0", "--data-dir", dataDir]);
             if (s.ExitCode != 0)
             {
                 Console.Error.WriteLine($"startup: {(isEmpty ? "the empty window" : "Fryday.Desktop")} exited with status {s.ExitCode}:");

@@ -71,6 +71,23 @@ public sealed class PlatformServices
         catch (Exception ex) { app.Log.Warn($"could not write the clipboard: {ex.Message}"); }
     }
 
+    /// <summary>
+    /// Set by a host that draws: renders the current frame and returns its pixels. Without it (headless)
+    /// a capture is a black frame of the view's size.
+    /// </summary>
+    public Func<ScreenImage>? FrameGrabber { get; set; }
+
+    /// <summary>The screen as it is drawn now, at its native size.</summary>
+    public ScreenImage CaptureScreen()
+    {
+        if (FrameGrabber != null) return FrameGrabber();
+        int w = Math.Max(1, (int)MathF.Round(app.Camera.PixelWidth)), h = Math.Max(1, (int)MathF.Round(app.Camera.PixelHeight));
+        return new ScreenImage(w, h, new byte[w * h * 3]);
+    }
+
+    /// <summary>Dots per inch of the screen, as the host reports it.</summary>
+    public float ScreenDpi { get; set; } = 96f;
+
     /// <summary>Shows a short toast over the game.</summary>
     public void ShowToast(string text)
     {

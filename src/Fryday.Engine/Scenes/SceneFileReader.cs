@@ -151,12 +151,8 @@ internal sealed class SceneFileReader
                 p.Components[i].Type == typeof(Button) || p.Components[i].Type == typeof(RaycastBlocker)) p.Ui = true;
         if (p.Ui && positionNode != null)
             throw Error(positionNode, $"'{p.Name}' is a UI node: give its place as ui.anchoredPosition, not position");
-        if (p.Ui)
-        {
-            bool sizeGiven = p.Canvas || p.Rect is { SizeGiven: true };
-            if (sizeGiven)
-                foreach (var c in p.Components) c.NativeSize = false;
-        }
+        if (p.Canvas || p.Rect is { SizeGiven: true })
+            foreach (var c in p.Components) c.NativeSize = false;
         return p;
     }
 

@@ -40,6 +40,7 @@ public sealed class SceneLibrary : ISceneSource
         }, null);
     }
 
+    /// <summary>The folder holding build.yaml and the scene files.</summary>
     public string ScenesDir { get; }
 
     /// <summary>Lets scene files name the component types of an assembly (the engine's own always can). Call before loading.</summary>
@@ -48,6 +49,7 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>The scene names in build-index order, read from build.yaml on first use.</summary>
     public IReadOnlyList<string> BuildList => buildList ??= SceneFileReader.ReadBuildList(Path.Combine(ScenesDir, "build.yaml"));
 
+    /// <summary>The file a scene is read from, Scenes/&lt;name&gt;.yaml.</summary>
     public string FileFor(string sceneName) => Path.Combine(ScenesDir, sceneName + ".yaml");
 
     /// <summary>

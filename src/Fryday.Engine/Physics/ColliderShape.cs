@@ -1,0 +1,3 @@
+namespace Fryday.Engine.Physics;
+
+public enum ColliderShape { Box, Circle, Edge }
