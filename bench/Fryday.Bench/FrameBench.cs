@@ -4,19 +4,21 @@ using System.Globalization;
 namespace Fryday.Bench;
 
 /// <summary>
-/// The steady main-menu frame, headless: after 5 s of warm-up frames, 3000 frames of Step plus
+/// The steady main-menu frame, headless: after 5 s of warm-up frames (and enough real time for the JIT's
+/// second tier), 3000 frames of Step plus
 /// draw-list build, each timed with Stopwatch and its managed allocation read from the thread's counter.
 /// </summary>
 internal static class FrameBench
 {
     public const string Scene = "MainMenuScene";
     public const float WarmUpSeconds = 5f;
+    const double WarmUpWallSeconds = 1.5;
     const int Frames = 3000;
     const double BudgetUs = 2000;
 
     public static int Run()
     {
-        var app = HeadlessGame.OnScene(Scene, WarmUpSeconds);
+        var app = HeadlessGame.OnScene(Scene, WarmUpSeconds, WarmUpWallSeconds);
         var step = new double[Frames];
         var build = new double[Frames];
         var total = new double[Frames];
@@ -43,7 +45,7 @@ internal static class FrameBench
         double allocSum = 0;
         for (int i = 0; i < Frames; i++) { allocSum += bytes[i]; if (bytes[i] > 0) allocFrames++; }
 
-        Console.WriteLine($"Steady frame on {Scene} (headless; {WarmUpSeconds:0} s of warm-up frames, then {Frames} frames of Step(1/60) + Draw.Build)");
+        Console.WriteLine($"Steady frame on {Scene} (headless; warm-up frames for at least {WarmUpSeconds:0} s of game time and {WarmUpWallSeconds} s of real time, then {Frames} frames of Step(1/60) + Draw.Build)");
         Console.WriteLine($"  {"CPU us",-14} {"median",8} {"p99",8} {"max",8}");
         Row("step", step);
         Row("draw build", build);

@@ -15,13 +15,18 @@ internal static class HeadlessGame
         return app;
     }
 
-    /// <summary>A configured App on <paramref name="scene"/>, stepped for <paramref name="seconds"/> of game time.</summary>
-    public static App OnScene(string scene, float seconds)
+    /// <summary>
+    /// A configured App on <paramref name="scene"/>, stepped for at least <paramref name="seconds"/> of game time
+    /// and at least <paramref name="wallSeconds"/> of real time, so that the JIT has moved the frame's code
+    /// past its first tier (it waits for a quiet spell of about 100 ms before it recompiles).
+    /// </summary>
+    public static App OnScene(string scene, float seconds, double wallSeconds = 0)
     {
         var app = Create();
         app.Scenes.LoadNow(scene);
         int frames = (int)MathF.Round(seconds / FrameTime);
-        for (int i = 0; i < frames; i++) { app.Step(FrameTime); app.Draw.Build(); }
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames || wall.Elapsed.TotalSeconds < wallSeconds; i++) { app.Step(FrameTime); app.Draw.Build(); }
         return app;
     }
 }

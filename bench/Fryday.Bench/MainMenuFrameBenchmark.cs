@@ -13,6 +13,7 @@ public class MainMenuFrameBenchmark
     [GlobalSetup]
     public void Setup() => app = HeadlessGame.OnScene(FrameBench.Scene, FrameBench.WarmUpSeconds);
 
+    /// <summary>The measured operation: one frame as the window host runs it, less the GPU side.</summary>
     [Benchmark]
     public int Frame()
     {

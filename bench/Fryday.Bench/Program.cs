@@ -23,6 +23,16 @@ internal static class Program
                                (args go to BenchmarkDotNet; default --filter *)
         """;
 
+    /// <summary>The caller's arguments, with a default filter, and artifacts kept under the bench's bin folder.</summary>
+    static string[] BdnArgs(string[] rest)
+    {
+        var list = new List<string>(rest);
+        if (list.Count == 0) list.AddRange(["--filter", "*"]);
+        if (!list.Contains("--artifacts"))
+            list.AddRange(["--artifacts", Path.Combine(RepoPaths.Root, "bench", "Fryday.Bench", "bin", "BenchmarkDotNet.Artifacts")]);
+        return list.ToArray();
+    }
+
     static int Main(string[] args)
     {
         if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
@@ -44,7 +54,7 @@ internal static class Program
                 case "bdn":
                     BenchmarkSwitcher
                         .FromTypes([typeof(MainMenuFrameBenchmark), typeof(TweenTickBenchmark), typeof(WorldMatrixBenchmark)])
-                        .Run(rest.Length > 0 ? rest : ["--filter", "*"]);
+                        .Run(BdnArgs(rest));
                     return 0;
                 case "-h" or "--help":
                     Console.WriteLine(Usage);

@@ -58,7 +58,7 @@ internal static class StartupBench
         Console.WriteLine();
         Console.WriteLine($"  {"",-24} {"wall ms",9} {"(min..max)",15} {"peak RSS MiB",13} {"(min..max)",15}");
         Row("empty MonoGame window", emptyRuns);
-        Row("Fryday first frame", gameRuns);
+        Row("Fryday, splash frame", gameRuns);
         Console.WriteLine($"  {"ratio game / empty",-24} {Ratio(wallRatio),9} {"",15} {Ratio(memRatio),13}");
         bool over = wallRatio > Budget || memRatio > Budget;
         Console.WriteLine($"  budget: at most {Budget.ToString("0.0", CultureInfo.InvariantCulture)}x for both{(over ? "  -- OVER BUDGET" : "")}");

@@ -40,6 +40,7 @@ public class TweenTickBenchmark
         app.Tweens.Tick(0, 0);
     }
 
+    /// <summary>The measured operation: one frame's tick of every live tween.</summary>
     [Benchmark]
     public int Tick()
     {

@@ -46,6 +46,7 @@ public class WorldMatrixBenchmark
         return leaf.WorldMatrix;
     }
 
+    /// <summary>Nothing changed: the cached matrix.</summary>
     [Benchmark]
     public Matrix4x4 Unchanged() => leaf.WorldMatrix;
 

@@ -3,6 +3,7 @@ using Fryday.Desktop.Audio;
 using Fryday.Desktop.Platform;
 using Fryday.Desktop.Rendering;
 using Fryday.Engine;
+using Fryday.Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -118,6 +119,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         audio = AudioOutput.Create(app, soundProblem);
         app.Scenes.SceneLoaded += _ => scenesLoaded++;
         renderer.Attach(app, boot.Sprites!, boot.Text!);
+        app.Platform.FrameGrabber = CaptureFrame;
+        if (Sdl.TryGetDisplayDpi(out var dpi)) app.Platform.ScreenDpi = dpi;
         Layout();
     }
 
@@ -162,7 +165,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (++presented == 1) stats?.FirstFrame();
+        if (++presented == 1)
+        {
+            stats?.FirstFrame();
+            SetIcon();
+        }
         if (options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 && !app.QuitRequested)
         {
             app.Quit();
@@ -182,29 +189,58 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The game's view as it looks now, drawn again off screen: width, height and RGBA bytes (rows top
-    /// first). For in-game photos; call on the game's thread, between frames or inside one.
+    /// The game's view as it looks now, drawn again off screen without the toasts: RGB bytes, rows from the
+    /// top, at the view's size in pixels. The engine calls it for in-game photos, on the game's thread, at
+    /// any point of a frame.
     /// </summary>
-    internal (int Width, int Height, byte[] Rgba) CaptureFrame()
+    internal ScreenImage CaptureFrame()
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        int w = box.Width, h = box.Height;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         var before = GraphicsDevice.GetRenderTargets();
         GraphicsDevice.SetRenderTarget(target);
         try
         {
             app.Draw.Build();
-            renderer!.DrawFrame(box, Environment.TickCount64);
+            renderer!.DrawFrame(new Letterbox(w, h, 0, 0, w, h), Environment.TickCount64, toasts: false);
         }
         finally
         {
             GraphicsDevice.SetRenderTargets(before);
         }
-        var (x, y, w, h) = box.TopDown;
         var rgba = new byte[w * h * 4];
-        target.GetData(0, new Rectangle(x, y, w, h), rgba, 0, rgba.Length);
-        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-        return (w, h, rgba);
+        target.GetData(rgba);
+        var rgb = new byte[w * h * 3];
+        for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+        {
+            rgb[j] = rgba[i];
+            rgb[j + 1] = rgba[i + 1];
+            rgb[j + 2] = rgba[i + 2];
+        }
+        return new ScreenImage(w, h, rgb);
+    }
+
+    // After the first frame, so that start-up does not wait for it.
+    void SetIcon()
+    {
+        const int size = 64;
+        const string icon = "GameImages/UI/icon";
+        if (!app.Resources.SpriteExists(icon)) return;
+        string file = icon;
+        try
+        {
+            var sprite = app.Resources.LoadSprite(icon);
+            file = sprite.File!;
+            using var picture = SvgRasterizer.Parse(file);
+            var rgba = new byte[size * size * 4];
+            SvgRasterizer.Render(picture, sprite.Width, sprite.Height, size, size, rgba);
+            SvgRasterizer.Unpremultiply(rgba);
+            Sdl.TrySetWindowIcon(Window.Handle, size, size, rgba);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            app.Log.Warn($"the window's icon could not be drawn from {file}: {ex.Message}");
+        }
     }
 
     void SaveCapture(string file)

@@ -47,6 +47,6 @@ internal sealed class DesktopPlatform : IHostPlatform
     /// <summary>Called by the engine's platform services on the game's thread.</summary>
     public void SetClipboard(string text)
     {
-        if (!SdlClipboard.TrySet(text)) log.Warn($"no clipboard on this desktop; not copied: {text}");
+        if (!Sdl.TrySetClipboard(text)) log.Warn($"no clipboard on this desktop; not copied: {text}");
     }
 }

@@ -83,8 +83,11 @@ internal sealed class Renderer : IDisposable
 
     public int DrawCalls => batch.DrawCalls;
 
-    /// <summary>Draws the whole window for the current draw list and toasts; <paramref name="nowMs"/> is wall-clock time.</summary>
-    public void DrawFrame(in Letterbox box, long nowMs)
+    /// <summary>
+    /// Draws the whole window (or render target) for the current draw list, and the toasts over it unless
+    /// <paramref name="toasts"/> is false (a photo of the game has none); <paramref name="nowMs"/> is wall-clock time.
+    /// </summary>
+    public void DrawFrame(in Letterbox box, long nowMs, bool toasts = true)
     {
         batch.ResetStats();
         float ppdu = app.Camera.PixelsPerDesignUnit;
@@ -119,7 +122,7 @@ internal sealed class Renderer : IDisposable
                     break;
             }
         }
-        DrawToasts(box, ppdu, nowMs);
+        if (toasts) DrawToasts(box, ppdu, nowMs);
         batch.Flush();
         texts.Sweep(nowMs);
         sprites.Sweep(nowMs);

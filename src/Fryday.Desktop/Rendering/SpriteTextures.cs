@@ -81,6 +81,11 @@ internal sealed class SpriteTextures : IDisposable
     {
         var t = Entry(sprite);
         t.LastUsed = nowMs;
+        if (sprite.Pixels != null)
+        {
+            if (t.Texture == null && Device != null) UploadPicture(t, sprite);
+            return t.Texture;
+        }
         if (SpriteTexture.NeedsRaster(t, needed) && sprite.File != null)
         {
             long start = Stopwatch.GetTimestamp();
@@ -107,6 +112,9 @@ internal sealed class SpriteTextures : IDisposable
         float sy = dv > 1e-4f && s.Height > 0 ? it.PixelHeight / (dv * s.Height) : 0f;
         return Math.Clamp(Math.Max(sx, sy), ppdu, 4f * ppdu);
     }
+
+    /// <summary>What the cache holds for a sprite, if anything.</summary>
+    internal SpriteTexture? Of(Sprite sprite) => sprite.HostData as SpriteTexture;
 
     SpriteTexture Entry(Sprite sprite)
     {
@@ -148,6 +156,30 @@ internal sealed class SpriteTextures : IDisposable
         t.Pending = null;
         t.Texture?.Dispose();
         t.Texture = tex;
+    }
+
+    // A picture made at run time (a captured frame): RGB pixels, shown at their own size.
+    void UploadPicture(SpriteTexture t, Sprite sprite)
+    {
+        int w = sprite.PixelWidth, h = sprite.PixelHeight;
+        var rgb = sprite.Pixels!;
+        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            for (int i = 0, j = 0; i < w * h; i++, j += 3)
+            {
+                buffer[4 * i] = rgb[j];
+                buffer[4 * i + 1] = rgb[j + 1];
+                buffer[4 * i + 2] = rgb[j + 2];
+                buffer[4 * i + 3] = 255;
+            }
+            var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
+            tex.SetData(buffer, 0, w * h * 4);
+            t.Texture = tex;
+            t.Scale = 1;
+            t.AtLimit = true;
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>

@@ -51,4 +51,17 @@ internal static class SvgRasterizer
             canvas.Flush();
         }
     }
+
+    /// <summary>Premultiplied RGBA to straight RGBA, in place (for the few consumers that want it, like window icons).</summary>
+    public static void Unpremultiply(byte[] rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 0 || a == 255) continue;
+            rgba[i] = (byte)Math.Min(255, rgba[i] * 255 / a);
+            rgba[i + 1] = (byte)Math.Min(255, rgba[i + 1] * 255 / a);
+            rgba[i + 2] = (byte)Math.Min(255, rgba[i + 2] * 255 / a);
+        }
+    }
 }

@@ -36,11 +36,32 @@ internal sealed class TextRasterizer : IDisposable
         return SKTypeface.Default;
     }
 
-    /// <summary>Pixels of margin around the box, for a font of <paramref name="fontPx"/> pixels.</summary>
-    public static (int X, int Y) Margins(float fontPx, bool outline)
+    /// <summary>
+    /// Pixels of margin around the box: room for the outline and tall glyphs, and for lines that do not
+    /// fit the box's height (text may overflow its box upwards and downwards, as in the scene editor).
+    /// </summary>
+    public (int X, int Y) Margins(string text, int boxW, int boxH, float fontPx, bool isBold, bool outline)
     {
         float o = outline ? fontPx * OutlineShare : 0f;
-        return ((int)MathF.Ceiling(o / 2 + 2), (int)MathF.Ceiling(fontPx * 0.35f + o / 2));
+        float over = Math.Max(0f, BlockHeight(text, Fit(text, boxW, fontPx, isBold), isBold) - boxH);
+        return ((int)MathF.Ceiling(o / 2 + 2), (int)MathF.Ceiling(fontPx * 0.35f + o / 2 + over));
+    }
+
+    /// <summary>The font size at which the widest line fits <paramref name="boxW"/>, at most <paramref name="fontPx"/>.</summary>
+    float Fit(string text, int boxW, float fontPx, bool isBold)
+    {
+        float widest = MeasureWidth(text, fontPx, isBold);
+        return widest > boxW && widest > 0 ? fontPx * boxW / widest : fontPx;
+    }
+
+    float BlockHeight(string text, float fontPx, bool isBold)
+    {
+        font.Typeface = isBold ? bold : regular;
+        font.Size = fontPx;
+        font.GetFontMetrics(out var m);
+        int lines = 1;
+        foreach (var c in text) if (c == '\n') lines++;
+        return (lines - 1) * font.Spacing + (m.Descent - m.Ascent);
     }
 
     /// <summary>The width of the widest line of <paramref name="text"/> at <paramref name="fontPx"/> pixels.</summary>
@@ -68,14 +89,12 @@ internal sealed class TextRasterizer : IDisposable
         TextAlign align, int w, int h, byte[] pixels)
     {
         bool outlined = outline.A > 0f;
-        var (mx, my) = Margins(fontPx, outlined);
-        float widest = MeasureWidth(text, fontPx, isBold);
-        if (widest > boxW && widest > 0) fontPx *= boxW / widest;
-        font.Size = fontPx;
+        var (mx, my) = Margins(text, boxW, boxH, fontPx, isBold, outlined);
+        fontPx = Fit(text, boxW, fontPx, isBold);
+        float blockH = BlockHeight(text, fontPx, isBold);
         font.GetFontMetrics(out var m);
         float lineH = font.Spacing;
         var lines = text.Split('\n');
-        float blockH = (lines.Length - 1) * lineH + (m.Descent - m.Ascent);
         float top = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,

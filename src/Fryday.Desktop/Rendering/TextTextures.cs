@@ -43,7 +43,7 @@ internal sealed class TextTextures : IDisposable
         }
         long start = Stopwatch.GetTimestamp();
         float fontPx = key.FontPx100 / 100f;
-        var (mx, my) = TextRasterizer.Margins(fontPx, outline.A > 0f);
+        var (mx, my) = raster.Margins(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, outline.A > 0f);
         int w = Math.Clamp(key.BoxW + 2 * mx, 1, SvgRasterizer.MaxSide);
         int h = Math.Clamp(key.BoxH + 2 * my, 1, SvgRasterizer.MaxSide);
         var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);

@@ -1,5 +1,6 @@
 using Fryday.Engine.Audio;
 using Fryday.Engine.Input;
+using Fryday.Engine.Physics;
 using Fryday.Engine.Platform;
 using Fryday.Engine.Rendering;
 using Fryday.Engine.Tweens;
@@ -19,6 +20,7 @@ public sealed class App
         Events = new EventLog(this, Options.EventsFile);
         Random = new GameRandom(Options.Seed);
         Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
         Invoker = new Invoker(Clock);
         Routines = new Routines(this, Clock);
         Tweens = new TweenManager(this);
@@ -37,6 +39,7 @@ public sealed class App
     public AppOptions Options { get; }
     public Clock Clock { get; }
     public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
     public Invoker Invoker { get; }
     public Routines Routines { get; }
     public TweenManager Tweens { get; }
@@ -63,8 +66,9 @@ public sealed class App
     public event Action<Exception, string>? HookFailed;
 
     /// <summary>
-    /// One frame, in a fixed order: clock, starts, pointer events, every-frame hooks, delayed calls and
-    /// routines, tweens, audio, end-of-frame routines, posted platform steps, destroys, a pending scene load.
+    /// One frame, in a fixed order: clock, starts, pointer events, every-frame hooks, physics bodies and trigger
+    /// contacts, delayed calls and routines, tweens, audio, end-of-frame routines, posted platform steps, destroys,
+    /// a pending scene load.
     /// </summary>
     public void Step(float frameTime)
     {
@@ -72,6 +76,7 @@ public sealed class App
         Scenes.RunPendingStarts();
         Input.Dispatch();
         Scenes.RunUpdates();
+        Physics.Step(Clock.DeltaTime);
         Invoker.Tick();
         Routines.Tick();
         Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fryday.Engine;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Fryday.Engine;
 /// </summary>
 public static class SceneFile
 {
+    // The plan behind each template read here, so an instance in another file builds it in its own pass.
+    static readonly ConditionalWeakTable<NodeTemplate, SceneFilePlan> Plans = new();
+
     /// <summary>
     /// Reads and checks the template file at once (errors are <see cref="AssetException"/>s with the line);
     /// each clone made from the result only builds nodes. Called by <see cref="Resources.LoadTemplate"/>.
@@ -13,6 +18,11 @@ public static class SceneFile
     public static NodeTemplate LoadTemplate(App app, string path, string file)
     {
         var plan = SceneFileReader.ReadTemplate(file, path);
-        return new NodeTemplate(path, (a, parent) => SceneFileBuild.BuildTemplate(a, plan, parent));
+        var template = new NodeTemplate(path, (a, parent) => SceneFileBuild.BuildTemplate(a, plan, parent));
+        Plans.AddOrUpdate(template, plan);
+        return template;
     }
+
+    /// <summary>The plan of a template read from a file; null for one made in code.</summary>
+    internal static SceneFilePlan? PlanOf(NodeTemplate template) => Plans.TryGetValue(template, out var plan) ? plan : null;
 }

@@ -1,23 +1,49 @@
 using System.Numerics;
+using System.Text;
 
 namespace Fryday.Engine;
 
 /// <summary>
 /// One build of a file's plan: the first pass makes every node with its rectangle and components,
 /// the second sets the members, when every node a reference may name exists. Nothing is woken.
+/// A template instance is built in the same passes, by a scope of its own: its references resolve
+/// in its file, with "/" its root, and its errors are reported at the instance's line too.
 /// A failed build detaches what it made and marks it destroyed, so no node of it stays reachable.
 /// </summary>
 internal sealed class SceneFileBuild
 {
-    readonly SceneFilePlan plan;
-    readonly List<Node> made = new();
-    readonly List<(ComponentPlan Plan, Component Component)> pending = new();
-    Node? templateRoot;
+    static readonly Vector2 CanvasSize = new(640f, 960f);
+    static readonly UiRect FreshRect = new();
 
-    SceneFileBuild(App app, SceneFilePlan plan)
+    /// <summary>What the scopes of one build share.</summary>
+    sealed class Shared
+    {
+        public readonly List<Node> Made = new();
+        public readonly List<Pending> Pending = new();
+        public readonly List<Image> NativeSizes = new();
+        /// <summary>The templates being instanced, outermost first: one met again is a cycle.</summary>
+        public readonly List<SceneFilePlan> Open = new();
+    }
+
+    /// <summary>Second-pass work: a component's members, or a <c>set:</c> entry of the instance rooted at Node.</summary>
+    readonly record struct Pending(SceneFileBuild Scope, Node Node, ComponentPlan? Plan, Component? Component, SetPlan? Set);
+
+    readonly SceneFilePlan plan;
+    readonly Shared shared;
+    // The scope of the file that holds the instance this scope builds, and the instance's line there.
+    readonly SceneFileBuild? outer;
+    readonly int instanceLine;
+    Node? templateRoot;
+    // Roots of the scene being built, for absolute paths; null in a template's scope.
+    List<Node>? sceneRoots;
+
+    SceneFileBuild(App app, SceneFilePlan plan, Shared shared, SceneFileBuild? outer, int instanceLine)
     {
         App = app;
         this.plan = plan;
+        this.shared = shared;
+        this.outer = outer;
+        this.instanceLine = instanceLine;
     }
 
     public App App { get; }
@@ -26,12 +52,13 @@ internal sealed class SceneFileBuild
     /// <summary>Makes a scene's root nodes into <paramref name="roots"/>, all or none.</summary>
     public static void BuildScene(App app, SceneFilePlan plan, List<Node> roots)
     {
-        var b = new SceneFileBuild(app, plan);
+        var b = new SceneFileBuild(app, plan, new Shared(), null, 0);
         var built = new List<Node>(plan.Roots.Count);
         try
         {
-            for (int i = 0; i < plan.Roots.Count; i++) built.Add(b.MakeNode(plan.Roots[i], null));
-            b.SetMembers(built);
+            for (int i = 0; i < plan.Roots.Count; i++) built.Add(b.MakeNode(plan.Roots[i], null, false, out _, out _));
+            b.sceneRoots = built;
+            b.SetMembers();
         }
         catch
         {
@@ -44,11 +71,12 @@ internal sealed class SceneFileBuild
     /// <summary>Makes a template's root under <paramref name="parent"/> (attached at once, so its rectangle lays out in the parent's).</summary>
     public static Node BuildTemplate(App app, SceneFilePlan plan, Node? parent)
     {
-        var b = new SceneFileBuild(app, plan);
+        var b = new SceneFileBuild(app, plan, new Shared(), null, 0);
+        b.shared.Open.Add(plan);
         try
         {
-            b.templateRoot = b.MakeNode(plan.Roots[0], parent);
-            b.SetMembers(null);
+            b.templateRoot = b.MakeNode(plan.Roots[0], parent, false, out _, out _);
+            b.SetMembers();
             return b.templateRoot;
         }
         catch
@@ -60,25 +88,28 @@ internal sealed class SceneFileBuild
 
     void Discard()
     {
+        var made = shared.Made;
         // Only a template's root is attached to anything outside the build.
         if (plan.IsTemplate && made.Count > 0) made[0].DetachFromParent();
         for (int i = 0; i < made.Count; i++) made[i].IsDestroyed = true;
     }
 
-    // Roots of the scene being built, for absolute paths; null while building a template.
-    List<Node>? sceneRoots;
-
-    Node MakeNode(NodePlan p, Node? parent)
+    /// <param name="forceUi">Set when an instance gives <c>ui:</c> over a template root that has none.</param>
+    /// <param name="rect">The rectangle keys the node was built with, for an instance to lay its own over.</param>
+    Node MakeNode(NodePlan p, Node? parent, bool forceUi, out UiPlan? rect, out bool canvas)
     {
-        var n = App.NewNode(p.Name, parent, p.Ui);
-        made.Add(n);
+        if (p.Template != null) return MakeInstance(p, parent, forceUi, out rect, out canvas);
+        rect = p.Rect;
+        canvas = p.Canvas;
+        var n = App.NewNode(p.Name, parent, p.Ui || forceUi);
+        shared.Made.Add(n);
         if (p.Tag != null) n.Tag = p.Tag;
-        if (!p.Active) n.SetActive(false);
+        if (p.Active == false) n.SetActive(false);
         try
         {
             if (p.Canvas)
             {
-                n.Rect!.SizeDelta = new Vector2(640f, 960f);
+                n.Rect!.SizeDelta = CanvasSize;
                 n.LocalScale = new Vector3(1f / 96f);
             }
             p.Rect?.Apply(n);
@@ -90,26 +121,141 @@ internal sealed class SceneFileBuild
                 var cp = p.Components[i];
                 var c = (Component)Activator.CreateInstance(cp.Type)!;
                 n.AddComponent(c);
-                pending.Add((cp, c));
+                shared.Pending.Add(new Pending(this, n, cp, c, null));
+                if (cp.NativeSize && c is Image image) shared.NativeSizes.Add(image);
             }
         }
         catch (Exception ex) when (ex is not AssetException)
         {
             throw new AssetException(File, p.Line, $"node '{p.Name}': {ex.Message}", ex);
         }
-        for (int i = 0; i < p.Children.Count; i++) MakeNode(p.Children[i], n);
+        for (int i = 0; i < p.Children.Count; i++) MakeNode(p.Children[i], n, false, out _, out _);
         return n;
     }
 
-    void SetMembers(List<Node>? roots)
+    /// <summary>The template's root and subtree in a scope of their own, then the entry's node keys, children and overrides.</summary>
+    Node MakeInstance(NodePlan p, Node? parent, bool forceUi, out UiPlan? rect, out bool canvas)
     {
-        sceneRoots = roots;
+        var path = p.Template!;
+        SceneFilePlan tp;
+        try
+        {
+            // The app's resources keep the template, so its file is read once per app.
+            tp = SceneFile.PlanOf(App.Resources.LoadTemplate(path))
+                 ?? throw new InvalidOperationException("it is not read from a template file");
+        }
+        catch (Exception ex)
+        {
+            throw new AssetException(File, p.TemplateLine, $"template '{path}' could not be loaded: {ex.Message}", ex);
+        }
+
+        var open = shared.Open;
+        for (int i = 0; i < open.Count; i++)
+        {
+            if (open[i].File != tp.File) continue;
+            var chain = new StringBuilder();
+            for (int j = i; j < open.Count; j++) chain.Append(open[j].Name).Append(" -> ");
+            chain.Append(tp.Name);
+            throw new AssetException(File, p.TemplateLine, $"template '{tp.Name}' includes itself: {chain}");
+        }
+
+        var inner = new SceneFileBuild(App, tp, shared, this, p.TemplateLine);
+        int sizesFrom = shared.NativeSizes.Count;
+        Node root;
+        open.Add(tp);
+        try
+        {
+            root = inner.MakeNode(tp.Roots[0], parent, forceUi || p.Ui, out rect, out canvas);
+        }
+        catch (AssetException ex)
+        {
+            throw inner.Outward(ex, 1);
+        }
+        finally
+        {
+            open.RemoveAt(open.Count - 1);
+        }
+        inner.templateRoot = root;
+
+        try
+        {
+            if (p.Name.Length > 0) root.Name = p.Name;
+            if (p.Tag != null) root.Tag = p.Tag;
+            if (p.Rect != null)
+            {
+                // Back to a fresh rectangle, then the merged keys, so they land as on a node built with them.
+                var r = root.Rect!;
+                r.AnchorMin = FreshRect.AnchorMin;
+                r.AnchorMax = FreshRect.AnchorMax;
+                r.Pivot = FreshRect.Pivot;
+                r.SizeDelta = canvas ? CanvasSize : FreshRect.SizeDelta;
+                rect = UiPlan.Merge(rect, p.Rect);
+                rect.Apply(root);
+                // A size given here wins over the sprite's, as on a plain node.
+                if (p.Rect.SizeGiven)
+                    for (int i = shared.NativeSizes.Count - 1; i >= sizesFrom; i--)
+                        if (shared.NativeSizes[i].Node == root) shared.NativeSizes.RemoveAt(i);
+            }
+            if (p.Position is { } pos)
+            {
+                if (root.Rect != null)
+                    throw new AssetException(File, p.PositionLine, $"'{root.Name}' is a UI node: give its place as ui.anchoredPosition, not position");
+                root.LocalPosition = pos;
+            }
+            if (p.Rotation is { } rot) root.LocalEulerAngles = new Vector3(0, 0, rot);
+            if (p.Scale is { } s) root.LocalScale = s;
+            if (p.Active is { } active) root.SetActive(active);
+        }
+        catch (Exception ex) when (ex is not AssetException)
+        {
+            throw new AssetException(File, p.Line, $"node '{root.Name}': {ex.Message}", ex);
+        }
+
+        for (int i = 0; i < p.Children.Count; i++) MakeNode(p.Children[i], root, false, out _, out _);
+        // After the template's own members (queued above), so the entry's values win.
+        for (int i = 0; i < p.Sets.Count; i++) shared.Pending.Add(new Pending(this, root, null, null, p.Sets[i]));
+        return root;
+    }
+
+    /// <summary>An error of this scope's file, reported at the instance's line in the files around it, <paramref name="levels"/> deep (0 for all).</summary>
+    AssetException Outward(AssetException ex, int levels)
+    {
+        for (var s = this; s.outer != null; s = s.outer)
+        {
+            ex = new AssetException(s.outer.File, s.instanceLine, $"in template '{s.plan.Name}': {ex.Message}", ex);
+            if (--levels == 0) break;
+        }
+        return ex;
+    }
+
+    void SetMembers()
+    {
+        var pending = shared.Pending;
         for (int i = 0; i < pending.Count; i++)
         {
-            var (cp, c) = pending[i];
-            for (int j = 0; j < cp.Members.Count; j++) cp.Members[j].Apply(this, c.Node, c);
-            if (cp.NativeSize && c is Image image) image.SetNativeSize();
+            var e = pending[i];
+            try
+            {
+                if (e.Set is { } set) e.Scope.ApplySet(set, e.Node);
+                else
+                    for (int j = 0; j < e.Plan!.Members.Count; j++) e.Plan.Members[j].Apply(e.Scope, e.Node, e.Component!);
+            }
+            catch (AssetException ex) when (e.Scope.outer != null)
+            {
+                throw e.Scope.Outward(ex, 0);
+            }
         }
+        // Last, so a sprite set by an instance's override is the one measured.
+        var sizes = shared.NativeSizes;
+        for (int i = 0; i < sizes.Count; i++) sizes[i].SetNativeSize();
+    }
+
+    void ApplySet(SetPlan set, Node instanceRoot)
+    {
+        var target = Walk(instanceRoot, set.Path, 0, instanceRoot, "the instance's root", set.Line);
+        var c = FindComponent(target, set.Type)
+            ?? throw new AssetException(File, set.Line, $"{target.Path} has no {set.Type.Name} (for set '{set.Key}')");
+        for (int i = 0; i < set.Members.Count; i++) set.Members[i].Apply(this, target, c);
     }
 
     /// <summary>
@@ -118,33 +264,25 @@ internal sealed class SceneFileBuild
     /// </summary>
     public Node ResolveNode(string path, Node holder, int line)
     {
-        Node? n;
-        int start;
-        if (path.StartsWith('/'))
-        {
-            start = 1;
-            if (templateRoot != null) n = templateRoot;
-            else
-            {
-                int end = path.IndexOf('/', 1);
-                var first = end < 0 ? path[1..] : path[1..end];
-                n = null;
-                var roots = sceneRoots!;
-                for (int i = 0; i < roots.Count && n == null; i++)
-                    if (roots[i].Name == first) n = roots[i];
-                if (n == null)
-                    throw new AssetException(File, line, first.Length == 0
-                        ? $"'{path}' names no node: a scene path starts with a root node's name"
-                        : $"'{path}': the scene has no root node '{first}'");
-                start = end < 0 ? path.Length : end + 1;
-            }
-        }
-        else
-        {
-            n = holder;
-            start = 0;
-        }
+        if (!path.StartsWith('/')) return Walk(holder, path, 0, templateRoot, "the top of the file", line);
+        if (templateRoot != null) return Walk(templateRoot, path, 1, templateRoot, "the top of the file", line);
 
+        int end = path.IndexOf('/', 1);
+        var first = end < 0 ? path[1..] : path[1..end];
+        Node? n = null;
+        var roots = sceneRoots!;
+        for (int i = 0; i < roots.Count && n == null; i++)
+            if (roots[i].Name == first) n = roots[i];
+        if (n == null)
+            throw new AssetException(File, line, first.Length == 0
+                ? $"'{path}' names no node: a scene path starts with a root node's name"
+                : $"'{path}': the scene has no root node '{first}'");
+        return Walk(n, path, end < 0 ? path.Length : end + 1, null, "the top of the file", line);
+    }
+
+    /// <summary>Follows the steps of <paramref name="path"/> from <paramref name="start"/>; ".." stops at <paramref name="top"/>.</summary>
+    Node Walk(Node n, string path, int start, Node? top, string topName, int line)
+    {
         while (start < path.Length)
         {
             int end = path.IndexOf('/', start);
@@ -156,8 +294,7 @@ internal sealed class SceneFileBuild
             if (part == "..")
             {
                 // A template cannot reach above its own root: what lies there depends on where it is cloned.
-                n = n == templateRoot ? null : n.Parent;
-                if (n == null) throw new AssetException(File, line, $"'{path}' goes above {from.Path}, the top of the file");
+                n = (n == top ? null : n.Parent) ?? throw new AssetException(File, line, $"'{path}' goes above {from.Path}, {topName}");
                 continue;
             }
             n = n.FindChild(part) ?? throw new AssetException(File, line, $"'{path}': {from.Path} has no child '{part}'");

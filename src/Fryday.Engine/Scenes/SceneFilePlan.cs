@@ -25,35 +25,79 @@ internal sealed class SceneFilePlan
 
 internal sealed class NodePlan
 {
+    /// <summary>Empty on a template instance that keeps the template root's name.</summary>
     public string Name = "";
     public int Line;
     public string? Tag;
-    public bool Active = true;
+    public bool? Active;
     public bool Ui;
     public bool Canvas;
     public UiPlan? Rect;
     public Vector3? Position;
+    public int PositionLine;
     public float? Rotation;
     public Vector3? Scale;
     public readonly List<ComponentPlan> Components = new();
     public readonly List<NodePlan> Children = new();
+
+    /// <summary>
+    /// The template this node is an instance of (its resource path), or null. The template is looked up
+    /// when the node is built, through the app's resources, which keep its plan once read.
+    /// </summary>
+    public string? Template;
+    public int TemplateLine;
+    /// <summary>Member overrides inside the instance, applied after the template's own members.</summary>
+    public readonly List<SetPlan> Sets = new();
+}
+
+/// <summary>One <c>set:</c> entry of a template instance: "path#Type" inside the instance, and the members to set.</summary>
+internal sealed class SetPlan
+{
+    public SetPlan(string key, string path, Type type, List<MemberPlan> members, int line)
+    {
+        Key = key;
+        Path = path;
+        Type = type;
+        Members = members;
+        Line = line;
+    }
+
+    public string Key { get; }
+    /// <summary>Relative to the instance's root; empty for the root itself.</summary>
+    public string Path { get; }
+    public Type Type { get; }
+    public List<MemberPlan> Members { get; }
+    public int Line { get; }
 }
 
 /// <summary>The rectangle keys of a UI node; what is not given keeps the rectangle's default.</summary>
 internal sealed class UiPlan
 {
-    public bool Stretch;
-    public Vector2? AnchorMin, AnchorMax, Pivot, Size, SizeDelta;
-    public Vector2 AnchoredPosition;
+    // Null when not written, so an instance's keys can be laid over its template's one by one.
+    public bool? Stretch;
+    public Vector2? AnchorMin, AnchorMax, Pivot, Size, SizeDelta, AnchoredPosition;
     public float? Z;
 
     /// <summary>True when the file fixes the size, so a sprite's native size must not replace it.</summary>
-    public bool SizeGiven => Stretch || Size.HasValue || SizeDelta.HasValue;
+    public bool SizeGiven => Stretch == true || Size.HasValue || SizeDelta.HasValue;
+
+    /// <summary>The keys of <paramref name="over"/>, and those of <paramref name="under"/> it does not give.</summary>
+    public static UiPlan Merge(UiPlan? under, UiPlan over) => new()
+    {
+        Stretch = over.Stretch ?? under?.Stretch,
+        AnchorMin = over.AnchorMin ?? under?.AnchorMin,
+        AnchorMax = over.AnchorMax ?? under?.AnchorMax,
+        Pivot = over.Pivot ?? under?.Pivot,
+        Size = over.Size ?? under?.Size,
+        SizeDelta = over.SizeDelta ?? under?.SizeDelta,
+        AnchoredPosition = over.AnchoredPosition ?? under?.AnchoredPosition,
+        Z = over.Z ?? under?.Z,
+    };
 
     public void Apply(Node n)
     {
         var r = n.Rect!;
-        if (Stretch)
+        if (Stretch == true)
         {
             r.AnchorMin = Vector2.Zero;
             r.AnchorMax = Vector2.One;
@@ -65,7 +109,7 @@ internal sealed class UiPlan
         if (Size is { } s) r.Size = s;
         if (SizeDelta is { } sd) r.SizeDelta = sd;
         // Always set: a fresh node sits at the parent's pivot, which is not anchored position 0 in general.
-        r.AnchoredPosition = AnchoredPosition;
+        r.AnchoredPosition = AnchoredPosition ?? Vector2.Zero;
         if (Z is { } z) n.LocalPosition = n.LocalPosition with { Z = z };
     }
 }

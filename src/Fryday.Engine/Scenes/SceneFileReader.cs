@@ -113,7 +113,8 @@ internal sealed class SceneFileReader
     {
         var map = yaml as YamlMappingNode ?? throw Error(yaml, "expected a node (a mapping with a 'name')");
         var p = new NodePlan { Line = LineOf(yaml) };
-        YamlNode? nameNode = null, positionNode = null;
+        YamlNode? nameNode = null, positionNode = null, setKey = null;
+        YamlScalarNode? ownKey = null;
         // Components are added in the order of their keys, so "the first component" means the first written.
         foreach (var (key, value) in Entries(map))
         {
@@ -122,38 +123,79 @@ internal sealed class SceneFileReader
                 case "name": p.Name = Scalar(value, "a node name"); nameNode = value; break;
                 case "tag": p.Tag = Scalar(value, "a tag"); break;
                 case "active": p.Active = Bool(value); break;
-                case "canvas": if (Bool(value)) { p.Canvas = true; p.Ui = true; } break;
+                case "canvas": ownKey ??= key; if (Bool(value)) { p.Canvas = true; p.Ui = true; } break;
                 case "ui": p.Ui = true; p.Rect = ReadUi(value); break;
                 case "position": positionNode = value; p.Position = Vector3Of(value, "position"); break;
                 case "rotation": p.Rotation = Float(value); break;
                 case "scale": p.Scale = ReadScale(value); break;
-                case "image": p.Components.Add(ReadComponent(typeof(Image), value, key, true)); break;
-                case "text": p.Components.Add(ReadComponent(typeof(Text), value, key, false)); break;
-                case "button": p.Components.Add(ReadComponent(typeof(Button), value, key, false)); break;
-                case "audio": p.Components.Add(ReadComponent(typeof(AudioSource), value, key, false)); break;
-                case "blocker": if (Bool(value)) p.Components.Add(new ComponentPlan(typeof(RaycastBlocker), LineOf(key))); break;
+                case "image": ownKey ??= key; p.Components.Add(ReadComponent(typeof(Image), value, key, true)); break;
+                case "text": ownKey ??= key; p.Components.Add(ReadComponent(typeof(Text), value, key, false)); break;
+                case "button": ownKey ??= key; p.Components.Add(ReadComponent(typeof(Button), value, key, false)); break;
+                case "audio": ownKey ??= key; p.Components.Add(ReadComponent(typeof(AudioSource), value, key, false)); break;
+                case "blocker":
+                    ownKey ??= key;
+                    if (Bool(value)) p.Components.Add(new ComponentPlan(typeof(RaycastBlocker), LineOf(key)));
+                    break;
                 case "behaviours":
+                    ownKey ??= key;
                     foreach (var item in Items(value, "behaviours")) p.Components.Add(ReadBehaviour(item));
                     break;
                 case "children":
                     foreach (var item in Items(value, "children")) p.Children.Add(ReadNode(item));
                     break;
+                case "template":
+                    p.Template = Scalar(value, "a template path");
+                    p.TemplateLine = LineOf(value);
+                    if (p.Template.Length == 0) throw Error(value, "'template' needs a template path, like Prefabs/Hud");
+                    break;
+                case "set":
+                    setKey = key;
+                    if (!IsNull(value))
+                        foreach (var (k, v) in Entries(Mapping(value, "set"))) p.Sets.Add(ReadSet(k, v));
+                    break;
                 default:
                     throw Error(key, $"unknown node key '{key.Value}'");
             }
         }
-        if (nameNode == null) throw Error(yaml, "a node needs a 'name'");
-        if (p.Name.Length == 0 || p.Name.Contains('/') || p.Name.Contains('#'))
+        if (p.Template != null)
+        {
+            // The instance's parts come from its template; only the node keys are the entry's own.
+            if (ownKey != null)
+                throw Error(ownKey, $"'{ownKey.Value}' cannot be given on a template instance: put it in the template, in 'set:', or on a child");
+        }
+        else
+        {
+            if (setKey != null) throw Error(setKey, "'set' overrides members inside a template instance: it needs 'template'");
+            if (nameNode == null) throw Error(yaml, "a node needs a 'name'");
+        }
+        if (nameNode != null && (p.Name.Length == 0 || p.Name.Contains('/') || p.Name.Contains('#')))
             throw Error(nameNode, $"'{p.Name}' is not a node name (it must be non-empty, without '/' or '#')");
         // Drawn and clicked parts need a rectangle to live in.
         for (int i = 0; i < p.Components.Count; i++)
             if (p.Components[i].Type == typeof(Image) || p.Components[i].Type == typeof(Text) ||
                 p.Components[i].Type == typeof(Button) || p.Components[i].Type == typeof(RaycastBlocker)) p.Ui = true;
+        if (positionNode != null) p.PositionLine = LineOf(positionNode);
         if (p.Ui && positionNode != null)
-            throw Error(positionNode, $"'{p.Name}' is a UI node: give its place as ui.anchoredPosition, not position");
+            throw Error(positionNode, $"'{(p.Name.Length > 0 ? p.Name : p.Template)}' is a UI node: give its place as ui.anchoredPosition, not position");
         if (p.Canvas || p.Rect is { SizeGiven: true })
             foreach (var c in p.Components) c.NativeSize = false;
         return p;
+    }
+
+    /// <summary>"path#Type: { members }": the path is relative to the instance's root, the members are checked now.</summary>
+    SetPlan ReadSet(YamlScalarNode key, YamlNode value)
+    {
+        var text = key.Value!;
+        int hash = text.LastIndexOf('#');
+        if (hash < 0 || hash == text.Length - 1)
+            throw Error(key, $"'{text}' names no component: write \"path#Type\" (or \"#Type\" for the instance's root)");
+        var path = text[..hash];
+        if (path.StartsWith('/'))
+            throw Error(key, $"'{text}': a 'set' path is relative to the instance's root, so it cannot start with '/'");
+        var type = SceneFileTypes.Find(text[(hash + 1)..], out var why) ?? throw Error(key, why!);
+        var members = new List<MemberPlan>();
+        if (!IsNull(value)) ReadMembers(type, Mapping(value, text), members, null);
+        return new SetPlan(text, path, type, members, LineOf(key));
     }
 
     UiPlan ReadUi(YamlNode yaml)

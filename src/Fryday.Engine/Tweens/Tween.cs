@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fryday.Engine.Tweens;
 
 /// <summary>What a tween writes to.</summary>
-internal enum TweenKind
+internal enum TweenTarget
 {
     None, // a timer: only its time passes
     Value,
@@ -48,7 +48,7 @@ internal sealed class Tween
     public int Generation = 1;
     public bool Dead = true;
 
-    public TweenKind Kind;
+    public TweenTarget Kind;
     public Node? Node;
     public Image? Image;
     public Text? Text;
@@ -91,15 +91,15 @@ internal sealed class Tween
         _ => Loops < 0 ? -1 : Loops * 2,
     };
 
-    public bool IsFloatKind => Kind is TweenKind.Value or TweenKind.PositionX or TweenKind.PositionY
-        or TweenKind.LocalX or TweenKind.LocalY or TweenKind.RotationZ or TweenKind.ScaleX or TweenKind.ScaleY
-        or TweenKind.Alpha;
+    public bool IsFloatKind => Kind is TweenTarget.Value or TweenTarget.PositionX or TweenTarget.PositionY
+        or TweenTarget.LocalX or TweenTarget.LocalY or TweenTarget.RotationZ or TweenTarget.ScaleX or TweenTarget.ScaleY
+        or TweenTarget.Alpha;
 
-    public bool IsVectorKind => Kind is TweenKind.Position or TweenKind.LocalPosition or TweenKind.Scale;
+    public bool IsVectorKind => Kind is TweenTarget.Position or TweenTarget.LocalPosition or TweenTarget.Scale;
 
     public bool Reversed => Mode == LoopMode.PingPong && (LegsDone & 1) == 1;
 
-    public void Reset(TweenKind kind, Node? node, float duration)
+    public void Reset(TweenTarget kind, Node? node, float duration)
     {
         Dead = false;
         Kind = kind;

@@ -49,46 +49,46 @@ public sealed class TweenManager
     // ---- making tweens (any time on the main thread) ----
 
     /// <summary>Moves the node's world position to <paramref name="to"/> over <paramref name="time"/> seconds.</summary>
-    public TweenHandle Move(Node node, Vector3 to, float time) => Vector(TweenKind.Position, node, to, time);
+    public TweenHandle Move(Node node, Vector3 to, float time) => Vector(TweenTarget.Position, node, to, time);
 
     /// <summary>Moves the node's local position.</summary>
-    public TweenHandle MoveLocal(Node node, Vector3 to, float time) => Vector(TweenKind.LocalPosition, node, to, time);
+    public TweenHandle MoveLocal(Node node, Vector3 to, float time) => Vector(TweenTarget.LocalPosition, node, to, time);
 
     /// <summary>Moves the world X only; other tweens may move Y at the same time.</summary>
-    public TweenHandle MoveX(Node node, float to, float time) => Scalar(TweenKind.PositionX, node, to, time);
+    public TweenHandle MoveX(Node node, float to, float time) => Scalar(TweenTarget.PositionX, node, to, time);
 
     /// <summary>Moves the world Y only.</summary>
-    public TweenHandle MoveY(Node node, float to, float time) => Scalar(TweenKind.PositionY, node, to, time);
+    public TweenHandle MoveY(Node node, float to, float time) => Scalar(TweenTarget.PositionY, node, to, time);
 
     /// <summary>Moves the local X only.</summary>
-    public TweenHandle MoveLocalX(Node node, float to, float time) => Scalar(TweenKind.LocalX, node, to, time);
+    public TweenHandle MoveLocalX(Node node, float to, float time) => Scalar(TweenTarget.LocalX, node, to, time);
 
     /// <summary>Moves the local Y only.</summary>
-    public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenKind.LocalY, node, to, time);
+    public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenTarget.LocalY, node, to, time);
 
     /// <summary>Moves the local X by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenKind.LocalX, node, amount, time, relative: true);
+    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenTarget.LocalX, node, amount, time, relative: true);
 
     /// <summary>Moves the local Y by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenKind.LocalY, node, amount, time, relative: true);
+    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenTarget.LocalY, node, amount, time, relative: true);
 
     /// <summary>Turns the local Z angle to <paramref name="toDegrees"/>, straight there with no wrapping at 360.</summary>
-    public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenKind.RotationZ, node, toDegrees, time);
+    public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenTarget.RotationZ, node, toDegrees, time);
 
     /// <summary>Scales the node (local scale).</summary>
-    public TweenHandle Scale(Node node, Vector3 to, float time) => Vector(TweenKind.Scale, node, to, time);
+    public TweenHandle Scale(Node node, Vector3 to, float time) => Vector(TweenTarget.Scale, node, to, time);
 
     /// <summary>Scales the local X only.</summary>
-    public TweenHandle ScaleX(Node node, float to, float time) => Scalar(TweenKind.ScaleX, node, to, time);
+    public TweenHandle ScaleX(Node node, float to, float time) => Scalar(TweenTarget.ScaleX, node, to, time);
 
     /// <summary>Scales the local Y only.</summary>
-    public TweenHandle ScaleY(Node node, float to, float time) => Scalar(TweenKind.ScaleY, node, to, time);
+    public TweenHandle ScaleY(Node node, float to, float time) => Scalar(TweenTarget.ScaleY, node, to, time);
 
     /// <summary>
     /// Fades the alpha of the node's <see cref="Image"/> and of its <see cref="Text"/>, whichever it has (both if both).
     /// The start value is the image's alpha, else the text's. A node with neither just lets the time pass.
     /// </summary>
-    public TweenHandle Alpha(Node node, float to, float time) => Scalar(TweenKind.Alpha, node, to, time);
+    public TweenHandle Alpha(Node node, float to, float time) => Scalar(TweenTarget.Alpha, node, to, time);
 
     /// <summary>
     /// Tweens a free number from <paramref name="from"/> to <paramref name="to"/>, handing each eased value to
@@ -98,7 +98,7 @@ public sealed class TweenManager
     public TweenHandle Value(Node? owner, float from, float to, float time, Action<float> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var t = Rent(TweenKind.Value, owner, time);
+        var t = Rent(TweenTarget.Value, owner, time);
         t.From = new Vector3(from, 0, 0);
         t.To = new Vector3(to, 0, 0);
         t.HasFrom = true;
@@ -113,7 +113,7 @@ public sealed class TweenManager
     public TweenHandle DelayedCall(Node? owner, float delay, Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        var t = Rent(TweenKind.None, owner, delay);
+        var t = Rent(TweenTarget.None, owner, delay);
         t.OnComplete = onComplete;
         return Handle(t);
     }
@@ -130,7 +130,7 @@ public sealed class TweenManager
         if (image.Node == null) throw new ArgumentException("the image is not on a node", nameof(image));
         if (frames.Count == 0) throw new ArgumentException("no frames to play", nameof(frames));
         if (!(framesPerSecond > 0)) throw new ArgumentOutOfRangeException(nameof(framesPerSecond), "frames per second must be above 0");
-        var t = Rent(TweenKind.SpriteFrames, image.Node, frames.Count / framesPerSecond);
+        var t = Rent(TweenTarget.SpriteFrames, image.Node, frames.Count / framesPerSecond);
         t.Image = image;
         t.Frames = frames;
         t.Mode = LoopMode.Clamp;
@@ -139,10 +139,10 @@ public sealed class TweenManager
     }
 
     /// <summary>Moves the node's world position along <paramref name="spline"/> (in world coordinates), without turning it.</summary>
-    public TweenHandle MoveSpline(Node node, Spline spline, float time) => OnSpline(TweenKind.Spline, node, spline, time);
+    public TweenHandle MoveSpline(Node node, Spline spline, float time) => OnSpline(TweenTarget.Spline, node, spline, time);
 
     /// <summary>Moves the node's local position along <paramref name="spline"/> (in its parent's coordinates).</summary>
-    public TweenHandle MoveSplineLocal(Node node, Spline spline, float time) => OnSpline(TweenKind.SplineLocal, node, spline, time);
+    public TweenHandle MoveSplineLocal(Node node, Spline spline, float time) => OnSpline(TweenTarget.SplineLocal, node, spline, time);
 
     /// <summary>
     /// An empty sequence; append its steps right away. With an <paramref name="owner"/> it dies with that node.
@@ -150,7 +150,7 @@ public sealed class TweenManager
     /// </summary>
     public TweenSequence Sequence(Node? owner = null)
     {
-        var t = Rent(TweenKind.Sequence, owner, 0);
+        var t = Rent(TweenTarget.Sequence, owner, 0);
         t.Steps ??= new List<SequenceStep>();
         return new TweenSequence(this, Id(t));
     }
@@ -234,7 +234,7 @@ public sealed class TweenManager
         t.Stamp = tick;
         t.Touched = true;
         if (t.Node != null && t.Node.IsDestroyed) { Kill(t); return; }
-        if (t.Kind == TweenKind.Sequence) { AdvanceSequence(t, dt); return; }
+        if (t.Kind == TweenTarget.Sequence) { AdvanceSequence(t, dt); return; }
 
         if (!t.Started)
         {
@@ -315,7 +315,7 @@ public sealed class TweenManager
     void Begin(Tween t)
     {
         t.Started = true;
-        if (t.Kind == TweenKind.Alpha)
+        if (t.Kind == TweenTarget.Alpha)
         {
             t.Image = t.Node!.GetComponent<Image>();
             t.Text = t.Node.GetComponent<Text>();
@@ -329,17 +329,17 @@ public sealed class TweenManager
         var n = t.Node!;
         switch (t.Kind)
         {
-            case TweenKind.Position: return n.Position;
-            case TweenKind.PositionX: return new Vector3(n.Position.X, 0, 0);
-            case TweenKind.PositionY: return new Vector3(n.Position.Y, 0, 0);
-            case TweenKind.LocalPosition: return n.LocalPosition;
-            case TweenKind.LocalX: return new Vector3(n.LocalPosition.X, 0, 0);
-            case TweenKind.LocalY: return new Vector3(n.LocalPosition.Y, 0, 0);
-            case TweenKind.RotationZ: return new Vector3(n.LocalEulerAngles.Z, 0, 0);
-            case TweenKind.Scale: return n.LocalScale;
-            case TweenKind.ScaleX: return new Vector3(n.LocalScale.X, 0, 0);
-            case TweenKind.ScaleY: return new Vector3(n.LocalScale.Y, 0, 0);
-            case TweenKind.Alpha:
+            case TweenTarget.Position: return n.Position;
+            case TweenTarget.PositionX: return new Vector3(n.Position.X, 0, 0);
+            case TweenTarget.PositionY: return new Vector3(n.Position.Y, 0, 0);
+            case TweenTarget.LocalPosition: return n.LocalPosition;
+            case TweenTarget.LocalX: return new Vector3(n.LocalPosition.X, 0, 0);
+            case TweenTarget.LocalY: return new Vector3(n.LocalPosition.Y, 0, 0);
+            case TweenTarget.RotationZ: return new Vector3(n.LocalEulerAngles.Z, 0, 0);
+            case TweenTarget.Scale: return n.LocalScale;
+            case TweenTarget.ScaleX: return new Vector3(n.LocalScale.X, 0, 0);
+            case TweenTarget.ScaleY: return new Vector3(n.LocalScale.Y, 0, 0);
+            case TweenTarget.Alpha:
                 float a = t.Image != null ? t.Image.Alpha : t.Text != null ? t.Text.Color.A : 1f;
                 return new Vector3(a, 0, 0);
             default: return default;
@@ -355,55 +355,55 @@ public sealed class TweenManager
         var n = t.Node;
         switch (t.Kind)
         {
-            case TweenKind.Value:
+            case TweenTarget.Value:
                 reported = Lerp(t.From.X, t.To.X, e);
                 break;
-            case TweenKind.Position:
+            case TweenTarget.Position:
                 n!.Position = Lerp(t.From, t.To, e);
                 break;
-            case TweenKind.PositionX:
+            case TweenTarget.PositionX:
             {
                 var p = n!.Position;
                 p.X = Lerp(t.From.X, t.To.X, e);
                 n.Position = p;
                 break;
             }
-            case TweenKind.PositionY:
+            case TweenTarget.PositionY:
             {
                 var p = n!.Position;
                 p.Y = Lerp(t.From.X, t.To.X, e);
                 n.Position = p;
                 break;
             }
-            case TweenKind.LocalPosition:
+            case TweenTarget.LocalPosition:
                 n!.LocalPosition = Lerp(t.From, t.To, e);
                 break;
-            case TweenKind.LocalX:
+            case TweenTarget.LocalX:
                 n!.LocalPosition = n.LocalPosition with { X = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenKind.LocalY:
+            case TweenTarget.LocalY:
                 n!.LocalPosition = n.LocalPosition with { Y = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenKind.RotationZ:
+            case TweenTarget.RotationZ:
                 n!.LocalEulerAngles = n.LocalEulerAngles with { Z = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenKind.Scale:
+            case TweenTarget.Scale:
                 n!.LocalScale = Lerp(t.From, t.To, e);
                 break;
-            case TweenKind.ScaleX:
+            case TweenTarget.ScaleX:
                 n!.LocalScale = n.LocalScale with { X = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenKind.ScaleY:
+            case TweenTarget.ScaleY:
                 n!.LocalScale = n.LocalScale with { Y = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenKind.Alpha:
+            case TweenTarget.Alpha:
             {
                 float a = Lerp(t.From.X, t.To.X, e);
                 if (t.Image != null) t.Image.Alpha = a;
                 if (t.Text != null) t.Text.Color = t.Text.Color with { A = a };
                 break;
             }
-            case TweenKind.SpriteFrames:
+            case TweenTarget.SpriteFrames:
             {
                 var frames = t.Frames!;
                 // Linear pacing straight from the time fraction, in double, so frame edges land where they should.
@@ -414,10 +414,10 @@ public sealed class TweenManager
                 t.Image!.Sprite = frames[i];
                 break;
             }
-            case TweenKind.Spline:
+            case TweenTarget.Spline:
                 n!.Position = t.Spline!.Point(e);
                 break;
-            case TweenKind.SplineLocal:
+            case TweenTarget.SplineLocal:
                 n!.LocalPosition = t.Spline!.Point(e);
                 break;
         }
@@ -460,7 +460,7 @@ public sealed class TweenManager
 
     // ---- the pool ----
 
-    TweenHandle Vector(TweenKind kind, Node node, Vector3 to, float time)
+    TweenHandle Vector(TweenTarget kind, Node node, Vector3 to, float time)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
@@ -468,7 +468,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle Scalar(TweenKind kind, Node node, float to, float time, bool relative = false)
+    TweenHandle Scalar(TweenTarget kind, Node node, float to, float time, bool relative = false)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
@@ -477,7 +477,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle OnSpline(TweenKind kind, Node node, Spline spline, float time)
+    TweenHandle OnSpline(TweenTarget kind, Node node, Spline spline, float time)
     {
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(spline);
@@ -486,7 +486,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    Tween Rent(TweenKind kind, Node? node, float duration)
+    Tween Rent(TweenTarget kind, Node? node, float duration)
     {
         Tween t;
         if (free.Count >= MinFreeBeforeReuse || (free.Count > 0 && slots.Count == MaxSlots))
@@ -510,7 +510,7 @@ public sealed class TweenManager
         t.Generation = t.Generation >= MaxGeneration ? 1 : t.Generation + 1;
         live--;
         needsCompact = true;
-        if (t.Kind == TweenKind.Sequence)
+        if (t.Kind == TweenTarget.Sequence)
         {
             var steps = t.Steps!;
             for (int i = 0; i < steps.Count; i++)
@@ -570,7 +570,7 @@ public sealed class TweenManager
             CompactIfIdle();
             return;
         }
-        if (t.Kind == TweenKind.Sequence) throw new ArgumentException("a sequence cannot be a step of another sequence", nameof(handle));
+        if (t.Kind == TweenTarget.Sequence) throw new ArgumentException("a sequence cannot be a step of another sequence", nameof(handle));
         if (t.Held) throw new InvalidOperationException("the tween is already a step of a sequence");
         if (t.Touched) throw new InvalidOperationException("the tween has already started; append tweens right after making them");
         t.Held = true;

@@ -17,6 +17,9 @@ public sealed class AdsManager : Behaviour
 
     public bool IsVideoNetworkAdAvailable() => false;
 
+    /// <summary>Shows an interstitial from the third network if one is loaded, else (when asked) from another.</summary>
+    public void ShowThirdNetwork(bool showAlternateOnFail) { }
+
     /// <summary>Shows a rewarded video if one is ready; the callback runs when it has been watched.</summary>
     public void ShowVideoNetworkAd(Action? onSuccess, bool isRewarded) { }
 

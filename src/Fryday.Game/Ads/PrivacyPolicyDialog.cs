@@ -1,0 +1,33 @@
+using Fryday.Engine;
+
+namespace Fryday.Game.Ads;
+
+/// <summary>
+/// The privacy-policy dialog of the first start: it stays up until the policy is accepted, and once accepted
+/// (the stored setting "PP Accepted" is 1) it hides itself as it wakes, before the scene's first frame.
+/// Accepting changes nothing in the ads or analytics, which are child-directed from the first request on.
+/// </summary>
+public sealed class PrivacyPolicyDialog : Behaviour
+{
+    public const string AcceptedKey = "PP Accepted";
+
+    /// <summary>True once the player has accepted the policy, in this run or an earlier one.</summary>
+    public static bool IsAccepted(App app) => app.Settings.GetInt(AcceptedKey) == 1;
+
+    protected override void Awake()
+    {
+        if (IsAccepted(App)) Node.SetActive(false);
+    }
+
+    /// <summary>Bound to the accept button. Resumes time, so a scene may pause the game while the dialog is up.</summary>
+    public void AcceptClicked()
+    {
+        App.Clock.TimeScale = 1f;
+        Node.SetActive(false);
+        App.Settings.SetInt(AcceptedKey, 1);
+    }
+
+    /// <summary>Bound to the policy button: opens the page (the setting "privacyPolicyUrl"); the dialog stays.</summary>
+    public void PrivacyPolicyClicked() =>
+        App.Platform.OpenUrl(App.Config.Get("privacyPolicyUrl", "https://kettlebay.example/privacy"));
+}

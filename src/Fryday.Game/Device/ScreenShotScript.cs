@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using Fryday.Engine;
+using Fryday.Engine.Audio;
+using Fryday.Engine.Imaging;
+using Fryday.Engine.Platform;
+using Fryday.Engine.Tweens;
+using Fryday.Game.Kit;
+
+namespace Fryday.Game.Device;
+
+/// <summary>
+/// The photo view. A camera click captures the screen at the end of the frame (with the view's content and
+/// whatever the caller hid out of the picture), shows the picture in a frame, saves it as a PNG file in the
+/// pictures folder, says so in a toast and pauses the game a second later; the cross closes the view,
+/// resumes the game and tells the subscribers.
+/// </summary>
+public sealed class ScreenShotScript : Behaviour
+{
+    public const string FolderName = "Kettlebay";
+    public const string SavedToast = "Snapshot saved to gallery!";
+    public const float PauseDelay = 1f;
+
+    public Image? snapShot;
+    public Node? stuff;
+    public AudioClip? cameraSound;
+    /// <summary>Called, in the order of subscription, when the cross is pressed. Subscribers are never removed.</summary>
+    public readonly ListenerList OnCrossClicked = new();
+
+    ScreenImage? _screenShot;
+    Sfx? sfx;
+    TweenHandle pendingPause;
+
+    /// <summary>The picture shown now; null while the view is closed.</summary>
+    internal ScreenImage? Picture => _screenShot;
+
+    /// <summary>The file the last save wrote; null if it failed or nothing was saved yet.</summary>
+    internal string? LastSavedFile { get; private set; }
+
+    protected override void OnEnable() => sfx = Sfx.Find(App);
+
+    /// <summary>Takes, shows and saves a picture of the screen as it is at the end of this frame.</summary>
+    public void ScreenshotButtonClicked()
+    {
+        sfx?.PlaySoundEffect(cameraSound);
+        Node.SetActive(true);
+        int width = Math.Max(1, (int)MathF.Round(App.Camera.PixelWidth));
+        int height = Math.Max(1, (int)MathF.Round(App.Camera.PixelHeight));
+        StartCoroutine(TakeScreenshot(width, height, ""));
+        StartCoroutine(SaveToGallery(width, height));
+        // Bound to the view, so a scene change takes it along; a close within the second cancels it.
+        pendingPause.Cancel();
+        pendingPause = App.Tweens.DelayedCall(Node, PauseDelay, PauseGame);
+    }
+
+    void PauseGame() => App.Clock.TimeScale = 0f;
+
+    /// <summary>Bound to the view's cross: resumes the game, hides the picture and calls the subscribers.</summary>
+    public void CrossClicked()
+    {
+        pendingPause.Cancel();
+        App.Clock.TimeScale = 1f;
+        sfx?.PlayButtonSound();
+        stuff?.SetActive(false);
+        _screenShot = null;
+        if (snapShot != null) snapShot.Sprite = null;
+        OnCrossClicked.Invoke();
+    }
+
+    /// <summary>The capture routine; <paramref name="name"/> is not used.</summary>
+    public IEnumerator TakeScreenshot(int width, int height, string name)
+    {
+        stuff?.SetActive(false);
+        yield return WaitForEndOfFrame.Instance;
+        var frame = App.Platform.CaptureScreen();
+        _screenShot = Crop(frame, width, height);
+        stuff?.SetActive(true);
+        if (snapShot != null)
+            snapShot.Sprite = Sprite.FromPixels("Snapshot", _screenShot.Width, _screenShot.Height, _screenShot.Rgb);
+    }
+
+    // The rectangle (0, 0, width, height) of the frame; what the frame lacks of it stays black.
+    static ScreenImage Crop(ScreenImage frame, int width, int height)
+    {
+        if (frame.Width == width && frame.Height == height) return frame;
+        var rgb = new byte[width * height * 3];
+        int rows = Math.Min(height, frame.Height), rowBytes = Math.Min(width, frame.Width) * 3;
+        for (int y = 0; y < rows; y++)
+            Buffer.BlockCopy(frame.Rgb, y * frame.Width * 3, rgb, y * width * 3, rowBytes);
+        return new ScreenImage(width, height, rgb);
+    }
+
+    /// <summary>
+    /// The save routine: runs at the end of the frame, after the capture. Its arguments are not used. A folder
+    /// or file that cannot be written ends it with one log line: no file opened, no toast.
+    /// </summary>
+    public IEnumerator SaveToGallery(int width, int height)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        LastSavedFile = null;
+        var picture = _screenShot;
+        if (picture == null) yield break;
+
+        var folder = Path.Combine(App.Paths.PicturesRoot, FolderName);
+        var stamp = DateTime.Now.ToString("MMddyyyyHHmmss", CultureInfo.InvariantCulture);
+        string path;
+        byte[] bytes;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            bytes = PngWriter.Encode(picture.Width, picture.Height, picture.Rgb);
+            path = WriteNew(folder, FolderName + stamp, bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            App.Log.Warn($"photo not saved in {folder}: {ex.Message}");
+            yield break;
+        }
+        LastSavedFile = path;
+        App.Platform.RegisterWrittenFile(path, bytes.Length);
+        App.Platform.OpenUrl(new Uri(path).AbsoluteUri);
+        FirstActiveToast()?.showToastOnUiThread(SavedToast);
+    }
+
+    // A picture is never replaced: a second one in the same second is "...-2.png", then "-3", and so on.
+    // CreateNew makes taking the name one step, so two copies of the game cannot both take it.
+    static string WriteNew(string folder, string stem, byte[] bytes)
+    {
+        for (int i = 1; ; i++)
+        {
+            var path = Path.Combine(folder, (i == 1 ? stem : $"{stem}-{i}") + ".png");
+            if (File.Exists(path) || Directory.Exists(path)) continue;
+            FileStream file;
+            try { file = new FileStream(path, FileMode.CreateNew, FileAccess.Write); }
+            catch (IOException) when (File.Exists(path)) { continue; } // taken meanwhile
+            try
+            {
+                using (file) file.Write(bytes);
+                return path;
+            }
+            catch
+            {
+                // A half-written picture (a full disk) is no picture.
+                try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
+        }
+    }
+
+    ShowToast? FirstActiveToast()
+    {
+        var all = App.Scenes.FindAll<ShowToast>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) return all[i];
+        return null;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Fryday.Engine;
+using Fryday.Engine.Tweens;
+
+namespace Fryday.Game.Kit;
+
+/// <summary>
+/// The station's tutorial hand. The help node moves and scales; its first child, the hand image, is shown and
+/// hidden. Three modes each repeat by themselves until <see cref="StopHelp"/>: the move help (the hand glides
+/// from an item to its target and presses), the blink help (it blinks where the help node stands) and the
+/// back-and-forth help (it rubs to and fro). Show requests do not stop a running mode, so controllers call
+/// <see cref="StopHelp"/> before switching. Every member is for the main thread.
+/// </summary>
+public sealed class Help : Behaviour
+{
+    /// <summary>The hand's glide speed, in world units per second.</summary>
+    public const float GlideSpeed = 5f;
+
+    /// <summary>True from a show request until <see cref="StopHelp"/>.</summary>
+    public bool isShowingHelp;
+
+    Node? helpHand;
+    Vector3 helpStartPos, helpEndPos;
+    bool isLocal;
+    Vector3 position;
+    float t;
+    bool canShowHelp;
+    int animID;
+
+    // Made once, so a repeating mode allocates no delegate per cycle.
+    Action? showHand, hideHand, moveStep, backNForthDone, backNForthRest;
+
+    /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
+    public Node? HelpHand => helpHand;
+
+    protected override void Awake()
+    {
+        showHand = () => helpHand?.SetActive(true);
+        hideHand = () => helpHand?.SetActive(false);
+        moveStep = ShowHelp;
+        backNForthRest = () =>
+        {
+            helpHand?.SetActive(false);
+            Invoke(nameof(ShowBackNForthHelp), 2f);
+        };
+        backNForthDone = () => App.Tweens.DelayedCall(Node, 0.4f, backNForthRest);
+
+        if (Node.ChildCount == 0)
+        {
+            App.Log.Error($"{Node.Path}: the help node has no child to use as its hand, so it shows nothing");
+            return;
+        }
+        helpHand = Node.GetChild(0);
+        helpHand.SetActive(false);
+    }
+
+    // ---- show requests (any time, from the station's controller) ----
+
+    /// <summary>Brings back the last move help, with its positions and mode, after <paramref name="delay"/> s.</summary>
+    public void ShowHelp(float delay)
+    {
+        isShowingHelp = canShowHelp = true;
+        Invoke(nameof(ShowHelp), delay);
+    }
+
+    /// <summary>Shows the move help from <paramref name="startPos"/> to <paramref name="endPos"/> after <paramref name="delay"/> s,
+    /// in the help node's parent space when <paramref name="isLocal"/>, else in world space.</summary>
+    public void ShowHelp(Vector3 startPos, Vector3 endPos, float delay, bool isLocal)
+    {
+        isShowingHelp = canShowHelp = true;
+        helpStartPos = startPos;
+        helpEndPos = endPos;
+        this.isLocal = isLocal;
+        Invoke(nameof(ShowHelp), delay);
+    }
+
+    /// <summary>The move help between two world positions.</summary>
+    public void ShowHelp(Vector3 startPos, Vector3 endPos, float delay) => ShowHelp(startPos, endPos, delay, false);
+
+    /// <summary>The move help from one node to another, each position shifted by its offset, after 1 s.</summary>
+    public void ShowHelp(Node from, Node to, Vector3 fromOffset, Vector3 toOffset) =>
+        ShowHelp(from.Position + fromOffset, to.Position + toOffset, 1.0f, false);
+
+    /// <summary>Blinks the hand where the help node stands, after <paramref name="delay"/> s; place the node first.</summary>
+    public void ShowBlinkHelp(float delay)
+    {
+        isShowingHelp = canShowHelp = true;
+        Invoke(nameof(ShowBlinkHelp), delay);
+    }
+
+    /// <summary>Rubs the hand from where the help node stands to the local position <paramref name="pos"/> and back,
+    /// each leg taking <paramref name="tweenTime"/> s, starting after <paramref name="delay"/> s.</summary>
+    public void ShowBackNForthHelp(Vector3 pos, float delay, float tweenTime)
+    {
+        isShowingHelp = canShowHelp = true;
+        t = tweenTime;
+        position = pos;
+        Invoke(nameof(ShowBackNForthHelp), delay);
+    }
+
+    /// <summary>Stops every mode at once and hides the hand; the help node stays where it is, at scale 1.</summary>
+    public void StopHelp()
+    {
+        canShowHelp = false;
+        var tw = App.Tweens;
+        tw.Cancel(animID);
+        if (helpHand != null) tw.Cancel(helpHand);
+        tw.Cancel(Node);
+        CancelInvoke(nameof(ShowHelp));
+        CancelInvoke(nameof(ShowBlinkHelp));
+        CancelInvoke(nameof(ShowBackNForthHelp));
+        helpHand?.SetActive(false);
+        Node.LocalScale = Vector3.One;
+        isShowingHelp = false;
+    }
+
+    // ---- the modes, run by name after their delays ----
+
+    void ShowHelp()
+    {
+        if (!canShowHelp || helpHand == null) return;
+        var n = Node;
+        if (isLocal) n.LocalPosition = helpStartPos;
+        else n.Position = helpStartPos;
+        n.LocalScale = new Vector3(1.2f); // the pop-in's first size, already in this frame
+        helpHand.SetActive(true);
+
+        // The glide is timed by the distance on screen, whichever space the positions are in.
+        var endWorld = isLocal && n.Parent != null ? n.Parent.LocalToWorld(helpEndPos) : helpEndPos;
+        float m = Vector3.Distance(n.Position, endWorld) / GlideSpeed;
+
+        var tw = App.Tweens;
+        var s = tw.Sequence(n)
+            .Append(tw.Scale(n, Vector3.One, 0.25f).SetFrom(new Vector3(1.2f)).SetEase(Ease.InBack))
+            .Append(0.15f)
+            .Append(isLocal ? tw.MoveLocal(n, helpEndPos, m) : tw.Move(n, helpEndPos, m))
+            .Append(tw.Scale(n, new Vector3(0.8f), 0.3f).SetEase(Ease.OutBounce))
+            .Append(0.4f)
+            .Append(hideHand!)
+            .Append(m + 1.5f)
+            .Append(moveStep!);
+        animID = s.Id;
+    }
+
+    void ShowBlinkHelp()
+    {
+        if (!canShowHelp || helpHand == null) return;
+        var s = App.Tweens.Sequence(Node)
+            .Append(0.1f).Append(showHand!)
+            .Append(0.2f).Append(hideHand!)
+            .Append(0.2f).Append(showHand!)
+            .Append(0.2f).Append(hideHand!);
+        animID = s.Id;
+        Invoke(nameof(ShowBlinkHelp), 3f);
+    }
+
+    void ShowBackNForthHelp()
+    {
+        if (!canShowHelp || helpHand == null) return;
+        helpHand.SetActive(true);
+        App.Tweens.MoveLocal(Node, position, t).SetLoopPingPong(2).SetOnComplete(backNForthDone!);
+    }
+}

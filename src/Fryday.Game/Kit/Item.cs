@@ -1,0 +1,435 @@
+using System.Numerics;
+using Fryday.Engine;
+using Fryday.Engine.Input;
+using Fryday.Engine.Physics;
+using Fryday.Engine.Tweens;
+
+namespace Fryday.Game.Kit;
+
+/// <summary>
+/// A draggable ingredient, tool or food of a station. While held it follows the finger, wears its held look
+/// and reports contacts with the nodes named in <see cref="itemsToInteractWith"/>; on release it goes home.
+/// It decides nothing: it tells the station's controller (the node "SceneManager") what happens to it by the
+/// messages "SetSelectedItem", "ItemReleased", "ItemOnTriggerEnter" and "ItemOnTriggerExit", and the controller
+/// answers through the public operations below. While idle it may play an attention animation.
+/// Every member is for the main thread: hooks, controller handlers, tween and delayed-call callbacks.
+/// </summary>
+public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    /// <summary>The attention animation an idle item plays.</summary>
+    public enum AnimationType { Scale = 0, Bounce = 1, Wave = 2, None = 3 }
+
+    public const string SetSelectedItemMessage = "SetSelectedItem";
+    public const string ItemReleasedMessage = "ItemReleased";
+    public const string ItemOnTriggerEnterMessage = "ItemOnTriggerEnter";
+    public const string ItemOnTriggerExitMessage = "ItemOnTriggerExit";
+
+    /// <summary>Nothing is ever dragged into the top 22 % of the screen, where the HUD sits.</summary>
+    public const float TopLimit = 0.78f;
+
+    // Fields set with the scene; the controller may read and write them at any time.
+    public List<string> itemsToInteractWith = new();
+    public Vector3 holdPositionOffset;
+    public Vector3 holdRotation;
+    public bool useDefaultRotation = true;
+    public Vector3 holdScale = Vector3.One;
+    public bool useDefaultScale = true;
+    public Sprite? holdSprite;
+    public Vector3 startPosition;
+    public Vector3 startRotation;
+    public Vector3 startScale;
+    public Sprite? origionalSprite;
+    public bool canDrag = true;
+    public bool canAnimate;
+    public AnimationType animType = AnimationType.Scale;
+
+    Node? startParent;
+    int siblingIndex;
+    Rigidbody2D? rigidBody;
+    Node? shadow;
+
+    /// <summary>True from a press that lifts the item until its release or until dragging is switched off.</summary>
+    public bool isHoldingItem;
+
+    bool canResetPosOnPointerUp = true;
+    Node? sceneManager;
+    Image? image;
+    Image? frontImage;
+
+    // The running attention cycle: its sequences, and the pose it started from, so a cycle cut short
+    // by a new one or by a press leaves nothing shifted behind.
+    readonly int[] cycle = new int[3];
+    Vector3 cycleScale, cycleShadowPos, cycleShadowScale;
+    float cycleY, cycleRotZ;
+    bool cycleShadowActive;
+
+    // Made once: sequence callbacks would otherwise allocate a delegate each cycle.
+    Action? hideShadow, showShadow;
+
+    /// <summary>The home parent, taken at each press or set by <see cref="ResetParent(Node, int)"/>.</summary>
+    public Node? StartParent => startParent;
+
+    /// <summary>Whether a release returns the item to <see cref="startPosition"/>.</summary>
+    public bool CanResetPosOnPointerUp => canResetPosOnPointerUp;
+
+    protected override void Awake()
+    {
+        hideShadow = HideShadow;
+        showShadow = ShowShadow;
+        sceneManager = Find("SceneManager");
+        if (sceneManager == null)
+            App.Log.Error($"{Node.Path}: this item found no node \"SceneManager\" in the scene, so no controller hears it");
+        shadow = Node.FindChild("Shadow");
+        image = Node.GetComponent<Image>();
+        frontImage = shadow != null ? Node.FindChild("Image")?.GetComponent<Image>() : null;
+
+        var anchored = Node.Rect?.AnchoredPosition ?? new Vector2(Node.LocalPosition.X, Node.LocalPosition.Y);
+        startPosition = new Vector3(anchored, 0);
+        startRotation = Node.LocalEulerAngles;
+        startScale = Node.LocalScale;
+        origionalSprite = image?.Sprite;
+
+        if (canAnimate && canDrag) Animate();
+    }
+
+    // ---- the finger ----
+
+    /// <summary>A finger goes down on the item: it lifts with its held look and tells the controller.</summary>
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (!canDrag) return;
+        isHoldingItem = true;
+
+        startParent = Node.Parent;
+        siblingIndex = Node.SiblingIndex;
+        var root = Node.Parent;
+        while (root?.Parent != null) root = root.Parent;
+        if (root != null)
+        {
+            Node.SetParent(root, true);
+            // The root's last child (the HUD) stays drawn in front of the held item.
+            Node.SiblingIndex = root.ChildCount - 2;
+        }
+
+        if (!useDefaultRotation) Node.LocalEulerAngles = holdRotation;
+        Node.LocalScale = useDefaultScale ? startScale : holdScale;
+        if (holdSprite != null) ShowSprite(holdSprite);
+
+        if (rigidBody == null)
+        {
+            rigidBody = Node.AddComponent<Rigidbody2D>();
+            rigidBody.BodyType = BodyType.Kinematic;
+        }
+
+        if (shadow != null)
+        {
+            App.Tweens.Cancel(shadow);
+            shadow.SetActive(false);
+        }
+
+        Send(SetSelectedItemMessage, this);
+        StopAttention();
+    }
+
+    /// <summary>Each drag step: the item's pivot goes under the finger, shifted by <see cref="holdPositionOffset"/>.</summary>
+    public void OnDrag(PointerEvent e)
+    {
+        if (!canDrag || !isHoldingItem) return;
+        var p = e.Position;
+        float top = TopLimit * App.Camera.PixelHeight;
+        if (p.Y > top) p.Y = top;
+        var w = App.Camera.ScreenToWorldPoint(new Vector3(p.X, p.Y, 100f));
+        // The item keeps its own depth; only x and y follow the finger.
+        Node.Position = new Vector3(w.X, w.Y, Node.Position.Z);
+        Node.LocalPosition += holdPositionOffset;
+    }
+
+    /// <summary>The finger lifts: the body goes, and a still draggable item goes home and tells the controller.</summary>
+    public void OnPointerUp(PointerEvent e)
+    {
+        RemoveBody();
+        if (!canDrag || !isHoldingItem) return;
+        isHoldingItem = false;
+
+        if (startParent != null && !startParent.IsDestroyed) Node.SetParent(startParent, true);
+        if (canResetPosOnPointerUp) SetAnchored(startPosition);
+        Node.LocalEulerAngles = startRotation;
+        Node.LocalScale = startScale;
+        Node.SiblingIndex = siblingIndex;
+        shadow?.SetActive(true);
+        ResetSprite();
+
+        Send(ItemReleasedMessage, this);
+        if (canAnimate) Animate();
+    }
+
+    protected override void OnTriggerEnter2D(Node other)
+    {
+        if (itemsToInteractWith.Contains(other.Name)) Send(ItemOnTriggerEnterMessage, other);
+    }
+
+    protected override void OnTriggerExit2D(Node other)
+    {
+        if (itemsToInteractWith.Contains(other.Name)) Send(ItemOnTriggerExitMessage, other);
+    }
+
+    // ---- operations for the controller ----
+
+    /// <summary>
+    /// Switches dragging on or off. Switching it off while the item is held leaves it where it is, with its
+    /// held look, and its release then sends nothing. A change restarts or ends the attention repeat.
+    /// </summary>
+    public void EnableDrag(bool flag)
+    {
+        if (flag == canDrag) return;
+        isHoldingItem = false;
+        canDrag = flag;
+        if (canAnimate && flag) Animate();
+        else CancelInvoke(nameof(Animate));
+    }
+
+    /// <summary>Starts a cycle of the attention animation now (also on a locked item), or ends its repeat.</summary>
+    public void DoAnimate(bool flag)
+    {
+        canAnimate = flag;
+        if (flag) Animate();
+        else CancelInvoke(nameof(Animate));
+    }
+
+    /// <summary>Sets whether a release returns the item to <see cref="startPosition"/> (true by default).</summary>
+    public void SetResetPosOnPointerUp(bool flag) => canResetPosOnPointerUp = flag;
+
+    /// <summary>Puts the item back home with its rest look; leaves dragging, holding and running tweens alone.</summary>
+    public void Reset()
+    {
+        RemoveBody();
+        ResetParent();
+        SetAnchored(startPosition);
+        Node.LocalEulerAngles = startRotation;
+        Node.LocalScale = startScale;
+        shadow?.SetActive(true);
+        ResetSprite();
+    }
+
+    /// <summary>The item's current place becomes its home.</summary>
+    public void ResetStartPosition()
+    {
+        var a = Node.Rect?.AnchoredPosition ?? new Vector2(Node.LocalPosition.X, Node.LocalPosition.Y);
+        startPosition = new Vector3(a, 0);
+    }
+
+    /// <summary>Back to the rest sprite, at its native size.</summary>
+    public void ResetSprite()
+    {
+        if (origionalSprite != null) ShowSprite(origionalSprite);
+    }
+
+    /// <summary>Puts the item under its home parent (world position kept) at its home sibling index.</summary>
+    public void ResetParent()
+    {
+        if (startParent == null || startParent.IsDestroyed) return;
+        Node.SetParent(startParent, true);
+        Node.SiblingIndex = siblingIndex;
+    }
+
+    /// <summary>Sets the home parent and sibling index without moving the item; the next release or Reset uses them.</summary>
+    public void ResetParent(Node parent, int siblingIndex)
+    {
+        startParent = parent;
+        this.siblingIndex = siblingIndex;
+    }
+
+    /// <summary>The image's current sprite becomes the rest sprite.</summary>
+    public void ResetOriginalSprite() => origionalSprite = image?.Sprite;
+
+    // ---- attention animation ----
+
+    // A cycle; it repeats itself by name, so CancelInvoke("Animate") ends the chain.
+    void Animate()
+    {
+        if (animType == AnimationType.None) return;
+        // One chain at a time: a second start would run two cycles on the same values.
+        CancelInvoke(nameof(Animate));
+        if (CycleRunning())
+        {
+            StopCycle();
+            RestoreCyclePose(true);
+        }
+
+        var n = Node;
+        var tw = App.Tweens;
+        cycleScale = n.LocalScale;
+        cycleY = n.LocalPosition.Y;
+        cycleRotZ = n.LocalEulerAngles.Z;
+        if (shadow != null)
+        {
+            cycleShadowPos = shadow.LocalPosition;
+            cycleShadowScale = shadow.LocalScale;
+            cycleShadowActive = shadow.ActiveSelf;
+        }
+
+        float a = cycleScale.X, y0 = cycleY;
+        float repeat;
+        switch (animType)
+        {
+            case AnimationType.Scale:
+            {
+                var s = tw.Sequence(n).Append(1.0f);
+                Squash(s, a);
+                cycle[0] = s.Id;
+                repeat = 2.0f;
+                break;
+            }
+            case AnimationType.Bounce:
+            {
+                var s = tw.Sequence(n).Append(1.0f);
+                Squash(s, a);
+                Squash(s, a);
+                cycle[0] = s.Id;
+
+                var hop = tw.Sequence(n).Append(1.1f);
+                ShadowMove(hop, -40f);
+                hop.Append(tw.MoveLocalY(n, y0 + 50f, 0.15f)).Append(0.1f);
+                ShadowMove(hop, 40f);
+                hop.Append(tw.MoveLocalY(n, y0, 0.15f)).Append(0.2f);
+                cycle[1] = hop.Id;
+
+                // The shadow's scale runs beside its moves: down with the first, up with the second.
+                if (shadow != null)
+                {
+                    var ss = tw.Sequence(shadow).Append(1.1f)
+                        .Append(tw.Scale(shadow, new Vector3(0.8f, 0.8f, 0), 0.15f))
+                        .Append(0.25f)
+                        .Append(tw.Scale(shadow, new Vector3(1f, 1f, 0), 0.1f));
+                    cycle[2] = ss.Id;
+                }
+                repeat = 2.0f;
+                break;
+            }
+            default: // Wave
+            {
+                var s = tw.Sequence(n).Append(1.0f);
+                Squash(s, a);
+                s.Append(1.2f);
+                Squash(s, a);
+                cycle[0] = s.Id;
+
+                cycle[1] = tw.Sequence(n).Append(1.1f)
+                    .Append(hideShadow!)
+                    .Append(tw.MoveLocalY(n, y0 + 40f, 0.1f))
+                    .Append(1.6f)
+                    .Append(tw.MoveLocalY(n, y0, 0.1f))
+                    .Append(showShadow!).Id;
+
+                var r = tw.Sequence(n).Append(1.375f);
+                for (int i = 0; i < 8; i++)
+                    r.Append(tw.RotateZ(n, (i & 1) == 1 ? 0f : (i & 2) == 0 ? 15f : -15f, 0.15f));
+                cycle[2] = r.Id;
+                repeat = 4.1f;
+                break;
+            }
+        }
+        Invoke(nameof(Animate), repeat);
+    }
+
+    // A squash pair, then back to square after a short rest. Scale targets are flat (z 0).
+    void Squash(TweenSequence s, float a)
+    {
+        var tw = App.Tweens;
+        var n = Node;
+        float b = a + 0.1f, c = a - 0.1f;
+        s.Append(tw.Scale(n, new Vector3(b, c, 0), 0.125f))
+         .Append(tw.Scale(n, new Vector3(c, b, 0), 0.125f))
+         .Append(0.1f)
+         .Append(tw.Scale(n, new Vector3(a, a, 0), 0.15f));
+    }
+
+    // The shadow's share of a hop takes its time even without a shadow, so the item hops after its squash.
+    void ShadowMove(TweenSequence s, float dy)
+    {
+        if (shadow != null) s.Append(App.Tweens.MoveLocalYBy(shadow, dy, 0.15f));
+        else s.Append(0.15f);
+    }
+
+    void HideShadow() => shadow?.SetActive(false);
+    void ShowShadow() => shadow?.SetActive(true);
+
+    bool CycleRunning()
+    {
+        var tw = App.Tweens;
+        for (int i = 0; i < cycle.Length; i++)
+            if (cycle[i] != 0 && tw.IsTweening(cycle[i])) return true;
+        return false;
+    }
+
+    void StopCycle()
+    {
+        for (int i = 0; i < cycle.Length; i++)
+        {
+            if (cycle[i] != 0) App.Tweens.Cancel(cycle[i]);
+            cycle[i] = 0;
+        }
+    }
+
+    void RestoreCyclePose(bool item)
+    {
+        if (item)
+        {
+            Node.LocalScale = cycleScale;
+            Node.LocalPosition = Node.LocalPosition with { Y = cycleY };
+            Node.LocalEulerAngles = Node.LocalEulerAngles with { Z = cycleRotZ };
+        }
+        if (shadow != null)
+        {
+            App.Tweens.Cancel(shadow);
+            shadow.LocalPosition = cycleShadowPos;
+            shadow.LocalScale = cycleShadowScale;
+            if (item) shadow.SetActive(cycleShadowActive);
+        }
+    }
+
+    // The press ends the animation: every tween on the item, the cycle's steps and the repeat. The item
+    // already wears its held look; the hidden shadow goes back where the cycle found it.
+    void StopAttention()
+    {
+        bool running = CycleRunning();
+        App.Tweens.Cancel(Node);
+        StopCycle();
+        CancelInvoke(nameof(Animate));
+        if (running) RestoreCyclePose(false);
+    }
+
+    // ---- helpers ----
+
+    void Send(string message, object arg)
+    {
+        if (sceneManager != null && !sceneManager.IsDestroyed) sceneManager.SendMessage(message, arg);
+    }
+
+    void RemoveBody()
+    {
+        if (rigidBody == null) return;
+        Destroy(rigidBody);
+        rigidBody = null;
+    }
+
+    void SetAnchored(Vector3 p)
+    {
+        if (Node.Rect != null) Node.Rect.AnchoredPosition = new Vector2(p.X, p.Y);
+        else Node.LocalPosition = Node.LocalPosition with { X = p.X, Y = p.Y };
+    }
+
+    void ShowSprite(Sprite sprite)
+    {
+        if (image != null)
+        {
+            image.Sprite = sprite;
+            image.SetNativeSize();
+        }
+        if (frontImage != null)
+        {
+            frontImage.Sprite = sprite;
+            frontImage.SetNativeSize();
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Fryday.Desktop;
+
+namespace Fryday.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static string Describe(LaunchOptions o)
+    {
+        var parts = new List<string>();
+        if (o.DataDir != null) parts.Add($"data={o.DataDir}");
+        if (o.EventsFile != null) parts.Add($"events={o.EventsFile}");
+        if (o.Speed != 1f) parts.Add(string.Create(CultureInfo.InvariantCulture, $"speed={o.Speed}"));
+        if (o.QuitAfter is { } q) parts.Add(string.Create(CultureInfo.InvariantCulture, $"quit={q}"));
+        if (o.StartScene != null) parts.Add($"start={o.StartScene}");
+        foreach (var c in o.Captures) parts.Add(string.Create(CultureInfo.InvariantCulture, $"capture={c.Time}:{c.File}"));
+        if (o.Seed is { } s) parts.Add($"seed={s}");
+        if (o.Headless) parts.Add("headless");
+        if (o.Fullscreen) parts.Add("fullscreen");
+        if (o.ShowVersion) parts.Add("version");
+        if (o.ShowHelp) parts.Add("help");
+        return string.Join(" ", parts);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("--data-dir tmp --events tmp/e.jsonl", "data=tmp events=tmp/e.jsonl")]
+    [InlineData("--speed 2.5 --quit-after 0", "speed=2.5 quit=0")]
+    [InlineData("--speed=4 --quit-after=6.5", "speed=4 quit=6.5")]
+    [InlineData("--capture 6:tmp/menu.png --capture 0.5:a.png", "capture=6:tmp/menu.png capture=0.5:a.png")]
+    [InlineData("--capture 1:C:/shots/a.png", "capture=1:C:/shots/a.png")]
+    [InlineData("--seed -42 --start-scene PepperScene", "start=PepperScene seed=-42")]
+    [InlineData("--headless --fullscreen --version -h", "headless fullscreen version help")]
+    [InlineData("--speed 2 --speed 3", "speed=3")]
+    public void AcceptedArgumentsSetTheirOptions(string line, string expected)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(expected, Describe(CommandLine.Parse(args)));
+    }
+
+    [Theory]
+    [InlineData("--nope", "unknown option '--nope'")]
+    [InlineData("menu", "unexpected argument 'menu'")]
+    [InlineData("--events", "--events needs a value FILE")]
+    [InlineData("--speed 0", "--speed needs a number greater than 0")]
+    [InlineData("--speed -1", "--speed needs a number greater than 0")]
+    [InlineData("--speed fast", "--speed needs a number greater than 0, not 'fast'")]
+    [InlineData("--speed Infinity", "--speed needs a number greater than 0")]
+    [InlineData("--quit-after -1", "--quit-after needs a number of seconds")]
+    [InlineData("--quit-after NaN", "--quit-after needs a number of seconds")]
+    [InlineData("--capture 6", "--capture needs T:FILE")]
+    [InlineData("--capture :a.png", "--capture needs T:FILE")]
+    [InlineData("--capture 6:", "--capture needs T:FILE")]
+    [InlineData("--capture soon:a.png", "--capture needs a number of seconds")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    public void RefusedArgumentsSayWhy(string line, string message)
+    {
+        var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void HelpHasOneLinePerFlag()
+    {
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--headless", "--fullscreen", "--version", "--help" };
+        Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
+        var lines = CommandLine.HelpText().Split('\n');
+        foreach (var f in CommandLine.Flags)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(f.Name + " ", StringComparison.Ordinal) && l.TrimEnd().EndsWith(f.Help, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,31 @@
+using Fryday.Desktop.Audio;
+using Fryday.Desktop.Platform;
+
+namespace Fryday.Desktop.Tests;
+
+public class DesktopPlatformTests
+{
+    [Fact]
+    public void AnAddressOpensAsOneArgumentOfTheOpenerWithoutAShell()
+    {
+        const string address = "https://kettlebay.example/?a=1&b=$(touch /tmp/x);echo `id`";
+        var psi = DesktopPlatform.OpenerFor(address);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open", psi.FileName);
+        Assert.Equal(new[] { address }, psi.ArgumentList);
+        Assert.Equal("", psi.Arguments);
+    }
+
+    [Theory]
+    [InlineData(0f, 0x00, 0x00)]
+    [InlineData(1f, 0xFF, 0x7F)]
+    [InlineData(-1f, 0x01, 0x80)]
+    [InlineData(0.5f, 0x00, 0x40)]
+    [InlineData(2f, 0xFF, 0x7F)]      // too loud: clipped, not wrapped round
+    [InlineData(-3f, 0x01, 0x80)]
+    [InlineData(float.NaN, 0x00, 0x00)]
+    public void SamplesBecomeLittleEndianSixteenBitPcm(float sample, byte low, byte high)
+    {
+        Assert.Equal(new[] { low, high }, AudioOutput.Pcm16(new[] { sample }));
+    }
+}

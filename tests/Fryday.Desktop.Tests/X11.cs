@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+
+namespace Fryday.Desktop.Tests;
+
+/// <summary>Just enough of Xlib to find a window by its title and press its close button (WM_DELETE_WINDOW).</summary>
+internal static unsafe partial class X11
+{
+    const string Lib = "libX11.so.6";
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
+    [LibraryImport(Lib)] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport(Lib)] private static partial IntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport(Lib)] private static partial int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr* children, out uint count);
+    [LibraryImport(Lib)] private static partial int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
+    [LibraryImport(Lib)] private static partial int XFree(IntPtr data);
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [LibraryImport(Lib)] private static partial int XSendEvent(IntPtr display, IntPtr w, int propagate, IntPtr mask, byte* ev);
+    [LibraryImport(Lib)] private static partial int XFlush(IntPtr display);
+
+    /// <summary>Sends the window titled <paramref name="title"/> the close request a window manager sends; false if no such window.</summary>
+    public static bool Close(string display, string title)
+    {
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return false;
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return false;
+        try
+        {
+            var w = Find(d, XDefaultRootWindow(d), title);
+            if (w == IntPtr.Zero) return false;
+            // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, data.
+            var ev = stackalloc byte[192];
+            new Span<byte>(ev, 192).Clear();
+            *(int*)ev = 33; // ClientMessage
+            *(IntPtr*)(ev + 32) = w;
+            *(IntPtr*)(ev + 40) = XInternAtom(d, "WM_PROTOCOLS", 0);
+            *(int*)(ev + 48) = 32;
+            *(IntPtr*)(ev + 56) = XInternAtom(d, "WM_DELETE_WINDOW", 0);
+            XSendEvent(d, w, 0, IntPtr.Zero, ev);
+            XFlush(d);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    static IntPtr Find(IntPtr d, IntPtr w, string title)
+    {
+        if (XFetchName(d, w, out var name) != 0 && name != IntPtr.Zero)
+        {
+            bool match = Marshal.PtrToStringUTF8(name) == title;
+            XFree(name);
+            if (match) return w;
+        }
+        if (XQueryTree(d, w, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (uint i = 0; i < count; i++)
+            {
+                var f = Find(d, children[i], title);
+                if (f != IntPtr.Zero) return f;
+            }
+            return IntPtr.Zero;
+        }
+        finally { if (children != null) XFree((IntPtr)children); }
+    }
+}

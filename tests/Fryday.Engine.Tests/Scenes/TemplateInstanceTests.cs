@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Fryday.Engine.Tests.Scenes;
+
+public class TemplateInstanceTests : IDisposable
+{
+    readonly SceneFixture fx = new();
+
+    public TemplateInstanceTests()
+    {
+        fx.Write("Resources/Prefabs/Hud.yaml", """
+            node:
+              name: Hud
+              tag: Hud
+              ui: { anchoredPosition: [5, 6], size: [300, 200], pivot: [0, 0] }
+              behaviours:
+                - Probe: { label: hud, speed: 1, target: /Settings, other: "/Settings#Probe" }
+              children:
+                - name: Settings
+                  ui: { size: [40, 40] }
+                  image: { sprite: Images/dot }
+                  behaviours:
+                    - Probe: { label: settings, count: 1, target: .., onDone: ["/#Probe.Hit"] }
+            """);
+        fx.Write("Resources/Prefabs/Icon.yaml", "node: { name: Icon, image: { sprite: Images/dot, nativeSize: true } }\n");
+        // An instance of an instance: the inner one's "/" is its own root, and the outer file's overrides come first.
+        fx.Write("Resources/Prefabs/Panel.yaml", """
+            node:
+              name: Panel
+              ui: { size: [500, 500] }
+              behaviours:
+                - Probe: { target: /Left/Settings, other: "/Right#Probe" }
+              children:
+                - name: Left
+                  template: Prefabs/Hud
+                  set: { "Settings#Probe": { label: left, count: 2 } }
+                - name: Right
+                  template: Prefabs/Hud
+                  ui: { anchoredPosition: [100, 0] }
+            """);
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    static Probe P(App app, string path) => SceneFixture.At(app, path).GetComponent<Probe>()!;
+
+    [Fact]
+    public void An_instance_takes_the_entry_keys_over_its_template_and_instances_stay_independent()
+    {
+        var scene = fx.Scene("Test", """
+            nodes:
+              - name: Canvas
+                canvas: true
+                children:
+                  - template: Prefabs/Hud
+                  - name: Top
+                    template: Prefabs/Hud
+                    tag: Top
+                    active: false
+                    ui: { anchoredPosition: [0, 100], anchorMin: [0, 1], anchorMax: [0, 1] }
+                    rotation: 90
+                    scale: 2
+                    set:
+                      "#Probe": { label: top }
+                      "Settings#Probe": { count: 5, onDone: [/Canvas/Hud#Probe.Hit] }
+                      "./Settings#Image": { color: "#FF0000" }
+                    children:
+                      - name: Extra
+                        behaviours: [ { Probe: { target: .. } } ]
+                  - template: Prefabs/Icon
+                  - { name: Big, template: Prefabs/Icon, ui: { size: [80, 60] } }
+            """);
+        var app = fx.Load("Test");
+
+        var hud = SceneFixture.At(app, "/Canvas/Hud");
+        Assert.Equal(("Hud", true), (hud.Tag, hud.ActiveSelf));
+        Assert.Equal((new Vector2(5, 6), new Vector2(300, 200), Vector2.Zero), (hud.Rect!.AnchoredPosition, hud.Rect.Size, hud.Rect.Pivot));
+        Assert.Equal(new[] { "Settings" }, hud.Children.Select(c => c.Name));
+
+        var top = SceneFixture.At(app, "/Canvas/Top");
+        Assert.Equal(("Top", false), (top.Tag, top.ActiveSelf));
+        // The ui keys merge one by one: the anchors and position are the entry's, the size and pivot the template's.
+        Assert.Equal((new Vector2(0, 100), new Vector2(0, 1), new Vector2(300, 200), Vector2.Zero),
+            (top.Rect!.AnchoredPosition, top.Rect.AnchorMin, top.Rect.Size, top.Rect.Pivot));
+        Assert.Equal((90f, new Vector3(2, 2, 1)), (top.LocalEulerAngles.Z, top.LocalScale));
+        Assert.Equal(new[] { "Settings", "Extra" }, top.Children.Select(c => c.Name));
+
+        // References inside each instance stay inside it; set: changes only its own instance.
+        var (hudP, topP) = (P(app, "/Canvas/Hud"), P(app, "/Canvas/Top"));
+        var (hudS, topS) = (P(app, "/Canvas/Hud/Settings"), P(app, "/Canvas/Top/Settings"));
+        Assert.Equal(("hud", 1f, hud.FindChild("Settings")), (hudP.label, hudP.speed, hudP.target));
+        Assert.Equal(("top", 1f, top.FindChild("Settings"), topS), (topP.label, topP.speed, topP.TargetAtAwake, topP.other));
+        Assert.Equal(("settings", 1, hud), (hudS.label, hudS.count, hudS.target));
+        Assert.Equal(("settings", 5, top), (topS.label, topS.count, topS.target));
+        Assert.Equal(Color.White, hud.FindChild("Settings")!.GetComponent<Image>()!.Color);
+        Assert.Equal(new Color(1, 0, 0, 1), top.FindChild("Settings")!.GetComponent<Image>()!.Color);
+        Assert.Same(top, P(app, "/Canvas/Top/Extra").target);
+
+        // A binding given in set: joins the template's, and may name the scene's other nodes.
+        topS.onDone.Invoke();
+        Assert.Equal((new[] { "Hit" }, new[] { "Hit" }), (topP.Calls.ToArray(), hudP.Calls.ToArray()));
+
+        // The sprite sizes an instance, unless the entry gives the size.
+        Assert.Equal(new Vector2(40, 30), SceneFixture.At(app, "/Canvas/Icon").Rect!.Size);
+        Assert.Equal(new Vector2(80, 60), SceneFixture.At(app, "/Canvas/Big").Rect!.Size);
+
+        // The template is read once: loading again needs neither file.
+        File.Delete(scene);
+        File.Delete(Path.Combine(fx.Assets, "Resources/Prefabs/Hud.yaml"));
+        app.Scenes.LoadNow("Test");
+        Assert.Equal(5, P(app, "/Canvas/Top/Settings").count);
+        Assert.Same(SceneFixture.At(app, "/Canvas/Top/Settings"), P(app, "/Canvas/Top").target);
+    }
+
+    [Theory]
+    [InlineData("target: /Canvas/Hud/Settings", "/Canvas/Hud/Settings")]
+    [InlineData("target: /Canvas/Mine/Extra", "/Canvas/Mine/Extra")]       // a child the entry appended
+    [InlineData("image: /Canvas/Mine/Settings#Image", "/Canvas/Mine/Settings")]
+    [InlineData("other: /Canvas/Mine/Settings", "/Canvas/Mine/Settings")]
+    [InlineData("any: /Canvas/Hud#Probe", "/Canvas/Hud")]
+    public void The_scene_can_reference_nodes_inside_an_instance(string member, string expected)
+    {
+        fx.Scene("Test", $$"""
+            nodes:
+              - name: Manager
+                behaviours: [ { Probe: { {{member}} } } ]
+              - name: Canvas
+                canvas: true
+                children:
+                  - template: Prefabs/Hud
+                  - name: Mine
+                    template: Prefabs/Hud
+                    children: [ { name: Extra } ]
+            """);
+        var app = fx.Load("Test");
+        var p = P(app, "/Manager");
+        var found = p.target ?? p.image?.Node ?? p.other?.Node ?? p.any!.Node;
+        Assert.Equal(expected, found.Path);
+    }
+
+    [Fact]
+    public void A_template_may_hold_instances_of_another()
+    {
+        fx.Scene("Test", """
+            nodes:
+              - name: Canvas
+                canvas: true
+                children:
+                  - template: Prefabs/Panel
+                    set: { "Left/Settings#Probe": { count: 9 } }
+            """);
+        var app = fx.Load("Test");
+
+        var panel = SceneFixture.At(app, "/Canvas/Panel");
+        var cloned = app.Instantiate("Prefabs/Panel", SceneFixture.At(app, "/Canvas"));
+        foreach (var n in new[] { panel, cloned })
+        {
+            var (left, right) = (n.FindChild("Left")!, n.FindChild("Right")!);
+            var p = n.GetComponent<Probe>()!;
+            Assert.Equal((left.FindChild("Settings"), right.GetComponent<Probe>()), (p.target, p.other));
+            Assert.Same(left.FindChild("Settings"), left.GetComponent<Probe>()!.target);
+            Assert.Equal((new Vector2(100, 0), new Vector2(300, 200)), (right.Rect!.AnchoredPosition, right.Rect.Size));
+            Assert.Equal("settings", right.FindChild("Settings")!.GetComponent<Probe>()!.label);
+        }
+        // The scene's override lands after the panel's own, which lands after the hud's.
+        var scenes = panel.FindPath("Left/Settings")!.GetComponent<Probe>()!;
+        var plain = cloned.FindPath("Left/Settings")!.GetComponent<Probe>()!;
+        Assert.Equal(("left", 9), (scenes.label, scenes.count));
+        Assert.Equal(("left", 2), (plain.label, plain.count));
+    }
+
+    // Lines count in the scene file as written, with the "scene: Test" line the fixture puts first.
+    public static TheoryData<string, int, string> BadInstances => new()
+    {
+        { "nodes:\n  - template: Prefabs/None\n", 2, "template 'Prefabs/None' could not be loaded" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Nope#Probe\": { count: 1 }\n", 4, "/Hud has no child 'Nope'" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Settings#Text\": {}\n", 4, "/Hud/Settings has no Text" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"..#Probe\": {}\n", 4, "goes above /Hud, the instance's root" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"/Settings#Probe\": {}\n", 4, "relative to the instance's root" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      Settings: {}\n", 4, "names no component" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\":\n        cuont: 1\n", 5, "Probe has no field 'cuont'" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\": { target: /Nowhere }\n", 4, "no root node 'Nowhere'" },
+        { "nodes:\n  - template: Prefabs/Hud\n    position: [1, 2]\n", 3, "'Hud' is a UI node" },
+        { "nodes:\n  - template: Prefabs/Hud\n    behaviours: [ Probe ]\n", 3, "'behaviours' cannot be given on a template instance" },
+        { "nodes:\n  - name: A\n    set: {}\n", 3, "it needs 'template'" },
+        { "nodes:\n  - template: Prefabs/Loop\n", 2, "Loop.yaml:4: template 'Prefabs/Loop' includes itself: Prefabs/Loop -> Prefabs/Loop" },
+        { "nodes:\n  - name: A\n    children:\n      - template: Prefabs/Ping\n", 4, "includes itself: Prefabs/Ping -> Prefabs/Pong -> Prefabs/Ping" },
+        { "nodes:\n  - template: Prefabs/Broken\n", 2, "in template 'Prefabs/Broken': " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInstances))]
+    public void A_bad_instance_names_the_scene_file_and_the_line(string text, int line, string message)
+    {
+        fx.Write("Resources/Prefabs/Loop.yaml", "node:\n  name: Loop\n  children:\n    - template: Prefabs/Loop\n");
+        fx.Write("Resources/Prefabs/Ping.yaml", "node: { name: Ping, children: [ { template: Prefabs/Pong } ] }\n");
+        fx.Write("Resources/Prefabs/Pong.yaml", "node: { name: Pong, children: [ { template: Prefabs/Ping } ] }\n");
+        fx.Write("Resources/Prefabs/Broken.yaml", "node:\n  name: Broken\n  behaviours: [ { Probe: { target: /Missing } } ]\n");
+        var file = fx.Scene("Test", text);
+        var app = fx.NewApp();
+
+        var built = new List<Node>();
+        var ex = Assert.Throws<AssetException>(() => app.Scenes.Source!.Build(app, "Test", built));
+        Assert.Equal(file, ex.File);
+        Assert.StartsWith($"{file}:{line}: ", ex.Message);
+        Assert.Contains(message, ex.Message);
+        Assert.Empty(built);
+    }
+
+    [Fact]
+    public void Check_builds_the_instances_of_scenes_and_templates()
+    {
+        fx.Scene("Good", "nodes: [ { name: Canvas, canvas: true, children: [ { template: Prefabs/Panel } ] } ]\n");
+        fx.Scene("Test", "nodes:\n  - template: Prefabs/Panel\n    set: { \"Left/Gone#Probe\": {} }\n");
+        fx.Write("Resources/Prefabs/Loop.yaml", "node: { name: Loop, children: [ { template: Prefabs/Loop } ] }\n");
+
+        var errors = SceneLibrary.Check(fx.Assets);
+
+        Assert.Collection(errors.OrderBy(e => e),
+            e => Assert.Contains("Loop.yaml:1: template 'Prefabs/Loop' includes itself", e),
+            e => Assert.Contains("Test.yaml:3: 'Left/Gone': /Panel/Left has no child 'Gone'", e));
+    }
+}
