@@ -72,6 +72,18 @@ public static class Desktop
     public static double T(this JsonElement e) => e.GetProperty("t").GetDouble();
     public static string Str(this JsonElement e, string key) => e.GetProperty(key).GetString()!;
 
-    /// <summary>A fresh folder for one run's data, events and pictures.</summary>
-    public static string TempDir() => Directory.CreateTempSubdirectory("fryday-desktop-").FullName;
+}
+
+/// <summary>A fresh folder for one run's data, events and pictures, removed afterwards.</summary>
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("fryday-desktop-").FullName;
+
+    public string this[string name] => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); }
+        catch (IOException) { /* a run still holding a file: the system's temp cleaner has it */ }
+    }
 }

@@ -8,11 +8,11 @@ public class HeadlessTests
     [Fact]
     public void HeadlessRunsWithNoDisplayToTheMainMenuAndQuitsOnTime()
     {
-        var tmp = Desktop.TempDir();
-        var events = Path.Combine(tmp, "e.jsonl");
-        var png = Path.Combine(tmp, "never.png");
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
+        var png = tmp["never.png"];
 
-        var r = Desktop.Run(new[] { "--headless", "--quit-after", "5", "--events", events, "--data-dir", tmp, "--capture", $"1:{png}" }, display: null);
+        var r = Desktop.Run(new[] { "--headless", "--quit-after", "5", "--events", events, "--data-dir", tmp.Path, "--capture", $"1:{png}" }, display: null);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("--capture needs the window", r.Stderr);
@@ -27,15 +27,29 @@ public class HeadlessTests
     [Fact]
     public void AnUnknownStartSceneIsNamedAndTheSplashLoadsInstead()
     {
-        var tmp = Desktop.TempDir();
-        var events = Path.Combine(tmp, "e.jsonl");
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
 
-        var r = Desktop.Run(new[] { "--headless", "--start-scene", "Nope", "--quit-after", "0.5", "--events", events, "--data-dir", tmp }, display: null);
+        var r = Desktop.Run(new[] { "--headless", "--start-scene", "Nope", "--quit-after", "0.5", "--events", events, "--data-dir", tmp.Path }, display: null);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("unknown scene 'Nope'", r.Stderr);
         Assert.Contains(Desktop.Events(events).OfType("log"), e => e.Str("text").Contains("unknown scene 'Nope'"));
         Assert.Equal(0, Desktop.Events(events).OfType("scene").Single().GetProperty("index").GetInt32());
+    }
+
+    [Fact]
+    public void AFatalErrorIsAMessageAndAFailingExitStatus()
+    {
+        using var tmp = new TempDir();
+        var notADir = tmp["file"];
+        File.WriteAllText(notADir, "");
+
+        var r = Desktop.Run(new[] { "--headless", "--quit-after", "1", "--data-dir", tmp.Path, "--events", Path.Combine(notADir, "e.jsonl") }, display: null);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("fryday: fatal error:", r.Stderr);
+        Assert.Contains(notADir, r.Stderr);
     }
 
     [Theory]

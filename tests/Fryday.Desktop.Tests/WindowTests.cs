@@ -12,11 +12,11 @@ public class WindowTests(XDisplay x)
     public void TheSplashBouncesInTimeAndTheMainMenuIsDrawnInTheWindow()
     {
         var display = x.Require();
-        var tmp = Desktop.TempDir();
-        var events = Path.Combine(tmp, "e.jsonl");
-        var png = Path.Combine(tmp, "menu.png");
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
+        var png = tmp["menu.png"];
 
-        var r = Desktop.Run(new[] { "--data-dir", tmp, "--events", events, "--capture", $"6:{png}", "--quit-after", "6.5" }, display);
+        var r = Desktop.Run(new[] { "--data-dir", tmp.Path, "--events", events, "--capture", $"6:{png}", "--quit-after", "6.5" }, display);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         using var shot = SKBitmap.Decode(png);
@@ -37,21 +37,26 @@ public class WindowTests(XDisplay x)
     }
 
     [SkippableFact]
-    public void TheCloseButtonGoesThroughTheGameWhichQuits()
+    public void TheCloseButtonAsksTheGameWhichShowsItsExitDialogAndQuitsWhenAskedAgain()
     {
         var display = x.Require();
-        var tmp = Desktop.TempDir();
-        var events = Path.Combine(tmp, "e.jsonl");
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
+        bool aliveAfterFirstClose = false;
 
-        var r = Desktop.Run(new[] { "--data-dir", tmp, "--events", events }, display, timeoutSeconds: 30, whileRunning: p =>
-        {
-            var sw = Stopwatch.StartNew();
-            while (!p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(20)
-                   && !(File.Exists(events) && File.ReadAllText(events).Contains("\"type\":\"scene\""))) Thread.Sleep(50);
-            Thread.Sleep(300);
-            Assert.True(X11.Close(display, "Fryday"), "no window titled Fryday");
-        });
+        var r = Desktop.Run(new[] { "--data-dir", tmp.Path, "--events", events, "--start-scene", "MainMenuScene" }, display, timeoutSeconds: 40,
+            whileRunning: p =>
+            {
+                var sw = Stopwatch.StartNew();
+                while (!p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(20)
+                       && !(File.Exists(events) && File.ReadAllText(events).Contains("\"name\":\"MainMenuScene\""))) Thread.Sleep(50);
+                Thread.Sleep(1000);
+                Assert.True(X11.Close(display, "Fryday"), "no window titled Fryday");
+                aliveAfterFirstClose = !p.WaitForExit(1500);
+                X11.Close(display, "Fryday");
+            });
 
+        Assert.True(aliveAfterFirstClose, "the first close quit at once instead of asking");
         Assert.True(r.ExitCode == 0, r.Stderr);
         // The quit is the game's own: the window framework quitting by itself writes no quit event.
         Assert.Equal("quit", Desktop.Events(events)[^1].Str("type"));
@@ -61,28 +66,28 @@ public class WindowTests(XDisplay x)
     public void WithoutASoundDeviceTheGameRunsSilentlyAndSaysSoOnce()
     {
         var display = x.Require();
-        var tmp = Desktop.TempDir();
-        var events = Path.Combine(tmp, "e.jsonl");
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
 
-        var r = Desktop.Run(new[] { "--data-dir", tmp, "--events", events, "--quit-after", "1" }, display,
+        var r = Desktop.Run(new[] { "--data-dir", tmp.Path, "--events", events, "--quit-after", "1" }, display,
             new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" });
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var warnings = Desktop.Events(events).OfType("log").Where(e => e.Str("text").Contains("plays silently")).ToList();
         Assert.Single(warnings);
-        Assert.Contains("plays silently", File.ReadAllText(Path.Combine(tmp, "logs", "fryday.log")));
+        Assert.Contains("plays silently", File.ReadAllText(Path.Combine(tmp.Path, "logs", "fryday.log")));
     }
 
     [SkippableFact]
     public void TheSplashIsHeardOnTheSoundDevice()
     {
         var display = x.Require();
-        var tmp = Desktop.TempDir();
-        var wav = Path.Combine(tmp, "out.wav");
-        var conf = Path.Combine(tmp, "alsoft.conf");
+        using var tmp = new TempDir();
+        var wav = tmp["out.wav"];
+        var conf = tmp["alsoft.conf"];
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
 
-        var r = Desktop.Run(new[] { "--data-dir", tmp, "--quit-after", "2.5" }, display,
+        var r = Desktop.Run(new[] { "--data-dir", tmp.Path, "--quit-after", "2.5" }, display,
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
 
         Assert.True(r.ExitCode == 0, r.Stderr);

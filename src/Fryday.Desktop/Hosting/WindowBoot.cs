@@ -6,8 +6,9 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// Start-up work that needs no window, done on a worker thread while the window and its graphics device
-/// open: the App and the game, the fonts, the first scene (once the window's size is known) and the
-/// pixels of that scene's art. The game's hooks run there before the loop starts, never alongside it.
+/// open: the App and the game, the fonts, the first scene (once the window's size is known), its first
+/// frame's step and the pixels of its art. The game's hooks run there before the loop starts, never
+/// alongside it; the window's loop takes over from the second step.
 /// </summary>
 internal sealed class WindowBoot
 {
@@ -55,6 +56,9 @@ internal sealed class WindowBoot
         app.Camera.PixelHeight = box.Height;
         GameStart.LoadFirstScene(app, options);
         stats?.Mark("first scene loaded");
+        // The first frame's step too (the scene's start hooks): the window has no input for it yet.
+        app.Step(options.Speed / Math.Max(1, app.Clock.TargetFrameRate));
+        stats?.Mark("first step done");
         app.Draw.Build();
         Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
         stats?.Mark("first scene's art drawn");

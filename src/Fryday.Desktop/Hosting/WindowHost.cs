@@ -13,8 +13,8 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// The game in a desktop window. Each frame: wait for the frame's turn, feed the mouse and keys to the
-/// game, step it by the wall time that passed (times --speed, less the time spent drawing new art or
-/// loading a scene), mirror its sound, draw it letterboxed, save any capture that is due, present.
+/// game, step it by the wall time that passed (times --speed; one nominal frame after a scene load or new
+/// art, so loading is not play), mirror its sound, draw it letterboxed, save any capture due, present.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -24,7 +24,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     readonly FramePacer pacer = new();
     readonly FrameStats? stats;
     readonly CaptureRequest[] captures;
-    readonly string? soundProblem;
+    readonly Task<string?> soundOpened;
     int nextCapture;
     App app = null!;
     AudioOutput? audio;
@@ -43,12 +43,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     Vector2 fingerAt;
     KeyboardState keysBefore;
 
-    WindowHost(LaunchOptions options, WindowBoot boot, FrameStats? stats, string? soundProblem)
+    WindowHost(LaunchOptions options, WindowBoot boot, FrameStats? stats, Task<string?> soundOpened)
     {
         this.options = options;
         this.boot = boot;
         this.stats = stats;
-        this.soundProblem = soundProblem;
+        this.soundOpened = soundOpened;
         captures = options.Captures.OrderBy(c => c.Time).ToArray();
 
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -74,6 +74,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             if (app == null) return;
             app.Input.PointerCancel();
             fingerDown = false;
+            heldOutside = true; // a button still held when focus comes back is not a new touch
             app.SetPaused(true);
         };
     }
@@ -88,12 +89,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         try
         {
             boot.Start();
-            // Before the window, as the sound library asks, so that a missing device is a message, not a crash.
-            var soundProblem = AudioOutput.TryInitialize();
-            stats?.Mark("sound device opened");
-            using var host = new WindowHost(o, boot, stats, soundProblem);
+            // Opened ahead of the window, as the sound library asks, so that a missing device is a message,
+            // not a crash; nothing touches sound before the window's first frame waits for it.
+            var soundOpened = Task.Run(() =>
+            {
+                var problem = AudioOutput.TryInitialize();
+                stats?.Mark("sound device opened");
+                return problem;
+            });
+            using var host = new WindowHost(o, boot, stats, soundOpened);
             try { host.Run(); }
             finally { host.audio?.Dispose(); }
+            host.ReportMissedCaptures();
             stats?.Report(Console.Error);
             host.app.Events.Dispose();
             return 0;
@@ -116,7 +123,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         renderer.WarmUp();
         stats?.Mark("renderer made");
         app = boot.Finish();
-        audio = AudioOutput.Create(app, soundProblem);
+        audio = AudioOutput.Create(app, soundOpened.GetAwaiter().GetResult());
         app.Scenes.SceneLoaded += _ => scenesLoaded++;
         renderer.Attach(app, boot.Sprites!, boot.Text!);
         app.Platform.FrameGrabber = CaptureFrame;
@@ -142,9 +149,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         lastStep = now;
         stalled = false;
         int loadsBefore = scenesLoaded;
-        app.Step(dt * options.Speed);
+        // Start-up stepped the first frame already.
+        if (presented > 0) app.Step(dt * options.Speed);
         if (scenesLoaded != loadsBefore) stalled = true;
-        if (presented == 0) stats?.Mark("first step done");
         audio!.Sync();
         if (app.QuitRequested) Exit();
     }
@@ -180,7 +187,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // The close button asks the game, which may show its exit dialog instead of quitting.
-        if (!app.QuitRequested)
+        if (app != null && !app.QuitRequested)
         {
             app.RequestClose();
             if (!app.QuitRequested) args.Cancel = true;
@@ -218,6 +225,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             rgb[j + 2] = rgba[i + 2];
         }
         return new ScreenImage(w, h, rgb);
+    }
+
+    void ReportMissedCaptures()
+    {
+        for (int i = nextCapture; i < captures.Length; i++)
+            Console.Error.WriteLine($"fryday: no capture for {captures[i].File}: the game ended at {app.Clock.UnscaledTime:0.000} s, before {captures[i].Time:0.###} s");
     }
 
     // After the first frame, so that start-up does not wait for it.

@@ -37,9 +37,6 @@ internal sealed class QuadBatch : IDisposable
         }
     }
 
-    /// <summary>Draw calls since the last <see cref="ResetStats"/>, for the frame statistics.</summary>
-    public int DrawCalls { get; private set; }
-
     /// <summary>
     /// Starts a pass in view pixels (y up): <paramref name="left"/> .. <paramref name="right"/> and
     /// <paramref name="bottom"/> .. <paramref name="top"/> span the whole back buffer.
@@ -97,11 +94,8 @@ internal sealed class QuadBatch : IDisposable
         effect.Texture = texture;
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
-        DrawCalls++;
         quads = 0;
     }
-
-    public void ResetStats() => DrawCalls = 0;
 
     public void Dispose() => effect.Dispose();
 }

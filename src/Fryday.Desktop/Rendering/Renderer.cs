@@ -81,15 +81,12 @@ internal sealed class Renderer : IDisposable
         return t;
     }
 
-    public int DrawCalls => batch.DrawCalls;
-
     /// <summary>
     /// Draws the whole window (or render target) for the current draw list, and the toasts over it unless
     /// <paramref name="toasts"/> is false (a photo of the game has none); <paramref name="nowMs"/> is wall-clock time.
     /// </summary>
     public void DrawFrame(in Letterbox box, long nowMs, bool toasts = true)
     {
-        batch.ResetStats();
         float ppdu = app.Camera.PixelsPerDesignUnit;
         sprites.Prepare(app.Draw, ppdu);
         // After a switch to or from fullscreen the device can keep the old viewport.

@@ -15,7 +15,10 @@ public sealed class EventLog : IDisposable
     readonly StreamWriter? writer;
     readonly List<string> lines = new();
     // Shared: each new options object would build the serialiser's metadata again, on every line.
-    static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    // The encoder alone, without the serializer: the events file is written from the first frame on.
+    static string Quote(string s) => "\"" + JsonEncodedText.Encode(s, TextEncoder).ToString() + "\"";
 
     internal EventLog(App app, string? file)
     {
@@ -55,19 +58,19 @@ public sealed class EventLog : IDisposable
         if (writer == null && !KeepInMemory && Written == null) return;
         var sb = new StringBuilder(96);
         sb.Append("{\"t\":").Append(app.Clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture));
-        sb.Append(",\"type\":").Append(JsonSerializer.Serialize(type));
+        sb.Append(",\"type\":").Append(Quote(type));
         foreach (var (k, v) in fields)
         {
             sb.Append(",\"").Append(k).Append("\":");
             sb.Append(v switch
             {
                 null => "null",
-                string s => JsonSerializer.Serialize(s, TextOptions),
+                string s => Quote(s),
                 bool b => b ? "true" : "false",
                 double d when !double.IsFinite(d) => "null", // JSON has no NaN
                 float f when !float.IsFinite(f) => "null",
                 IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-                _ => JsonSerializer.Serialize(v.ToString()),
+                _ => Quote(v.ToString() ?? ""),
             });
         }
         sb.Append('}');

@@ -15,10 +15,10 @@ public sealed class GameConfig
         if (!File.Exists(file)) return;
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(file))
-                ?? throw new JsonException("not a JSON object");
-            foreach (var (k, v) in doc)
-                values[k] = v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText();
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -13,7 +13,6 @@ public sealed class Settings
     readonly string file;
     readonly Dictionary<string, int> values = new();
     // One options object for the run: a fresh one per save would rebuild the serialiser's metadata every time.
-    static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     internal Settings(App app, string file)
     {
@@ -43,10 +42,12 @@ public sealed class Settings
         try
         {
             var text = File.ReadAllText(file);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
-                ?? throw new JsonException("not a JSON object");
-            foreach (var (k, v) in parsed)
+            // JsonDocument rather than the serializer: far less start-up work for one small object.
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            foreach (var prop in doc.RootElement.EnumerateObject())
             {
+                var (k, v) = (prop.Name, prop.Value);
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
                     throw new JsonException($"value of '{k}' is not an integer");
                 values[k] = i;
@@ -78,7 +79,13 @@ public sealed class Settings
             var dir = Path.GetDirectoryName(file)!;
             Directory.CreateDirectory(dir);
             var tmp = file + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values, WriteOptions));
+            using (var stream = File.Create(tmp))
+            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var (k, v) in values) w.WriteNumber(k, v);
+                w.WriteEndObject();
+            }
             File.Move(tmp, file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -18,7 +18,7 @@ public sealed class PhysicsWorld
     struct Contact
     {
         public long Key;
-        public Collider2D A, B;
+        public Collider2D A; // the lower slot
         public Node NodeA, NodeB;
         public int Stamp;
     }
@@ -92,8 +92,10 @@ public sealed class PhysicsWorld
     {
         Integrate(dt);
         FindContacts();
+        // Shapes removed by the hooks below still have contacts open: their slots wait for the next step.
+        int released = releasing.Count;
         Deliver();
-        ReleaseSlots();
+        ReleaseSlots(released);
     }
 
     void Integrate(float dt)
@@ -198,7 +200,7 @@ public sealed class PhysicsWorld
             return;
         }
         contactIndex.Add(key, contacts.Count);
-        contacts.Add(new Contact { Key = key, A = a, B = b, NodeA = a.Node, NodeB = b.Node, Stamp = stamp });
+        contacts.Add(new Contact { Key = key, A = a, NodeA = a.Node, NodeB = b.Node, Stamp = stamp });
         reports.Add(new Report { Enter = true, A = a.Node, B = b.Node });
     }
 
@@ -234,9 +236,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    void ReleaseSlots()
+    void ReleaseSlots(int count)
     {
-        for (int i = 0; i < releasing.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             int s = releasing[i];
             var c = slots[s];
@@ -244,7 +246,7 @@ public sealed class PhysicsWorld
             slots[s] = null;
             freeSlots.Push(s);
         }
-        releasing.Clear();
+        releasing.RemoveRange(0, count);
     }
 
     // ---- this step's shapes in world units ----

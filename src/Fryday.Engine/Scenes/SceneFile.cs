@@ -4,7 +4,11 @@ namespace Fryday.Engine;
 
 /// <summary>
 /// Reads template files (assets/Resources/&lt;path&gt;.yaml, one root node under <c>node:</c>, in the
-/// scene-file node format). Scenes themselves come from <see cref="SceneLibrary"/>.
+/// scene-file node format). Scenes themselves come from <see cref="SceneLibrary"/>. A node entry of
+/// either kind with <c>template: &lt;path&gt;</c> is a clone of that template's root, made in the same
+/// build as the file around it; the entry may override name, active, tag, ui (key by key), position,
+/// rotation and scale, append children, and set members inside it with
+/// <c>set: { "Child/Path#Type": { field: value } }</c> ("#Type" alone for the clone's root).
 /// </summary>
 public static class SceneFile
 {

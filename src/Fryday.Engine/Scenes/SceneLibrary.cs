@@ -72,7 +72,7 @@ public sealed class SceneLibrary : ISceneSource
     }
 
     /// <summary>
-    /// Builds every scene of the build list and every template under Resources into a throwaway app
+    /// Builds every scene of the build list and every template under Resources, with the template instances in them, into a throwaway app
     /// (set up by <paramref name="configure"/>, as the game sets up its own) and returns one message per
     /// file that fails, naming file and line; empty when every reference resolves. For tests and tools.
     /// </summary>

@@ -56,9 +56,12 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     Image? image;
     Image? frontImage;
 
-    // The running attention cycle: its sequences, and the pose it started from, so a cycle cut short
-    // by a new one or by a press leaves nothing shifted behind.
+    // The running attention cycle: its sequences, when it began and the pose it began from, so a cycle
+    // cut short by a new one or by a press leaves nothing shifted behind.
+    const float FirstMove = 1.0f; // no cycle changes anything before this
     readonly int[] cycle = new int[3];
+    AnimationType cycleType;
+    double cycleStart;
     Vector3 cycleScale, cycleShadowPos, cycleShadowScale;
     float cycleY, cycleRotZ;
     bool cycleShadowActive;
@@ -252,12 +255,15 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         CancelInvoke(nameof(Animate));
         if (CycleRunning())
         {
+            bool moved = CycleHasMoved();
             StopCycle();
-            RestoreCyclePose(true);
+            if (moved) RestoreCyclePose(true);
         }
 
         var n = Node;
         var tw = App.Tweens;
+        cycleType = animType;
+        cycleStart = App.Clock.Time;
         cycleScale = n.LocalScale;
         cycleY = n.LocalPosition.Y;
         cycleRotZ = n.LocalEulerAngles.Z;
@@ -274,7 +280,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         {
             case AnimationType.Scale:
             {
-                var s = tw.Sequence(n).Append(1.0f);
+                var s = tw.Sequence(n).Append(FirstMove);
                 Squash(s, a);
                 cycle[0] = s.Id;
                 repeat = 2.0f;
@@ -282,7 +288,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             }
             case AnimationType.Bounce:
             {
-                var s = tw.Sequence(n).Append(1.0f);
+                var s = tw.Sequence(n).Append(FirstMove);
                 Squash(s, a);
                 Squash(s, a);
                 cycle[0] = s.Id;
@@ -308,7 +314,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             }
             default: // Wave
             {
-                var s = tw.Sequence(n).Append(1.0f);
+                var s = tw.Sequence(n).Append(FirstMove);
                 Squash(s, a);
                 s.Append(1.2f);
                 Squash(s, a);
@@ -371,32 +377,36 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         }
     }
 
+    bool CycleHasMoved() => App.Clock.Time - cycleStart >= FirstMove;
+
+    // Undoes what the cut cycle's type animates, and nothing else, so the controller's own changes stay.
     void RestoreCyclePose(bool item)
     {
         if (item)
         {
             Node.LocalScale = cycleScale;
-            Node.LocalPosition = Node.LocalPosition with { Y = cycleY };
-            Node.LocalEulerAngles = Node.LocalEulerAngles with { Z = cycleRotZ };
+            if (cycleType != AnimationType.Scale) Node.LocalPosition = Node.LocalPosition with { Y = cycleY };
+            if (cycleType == AnimationType.Wave) Node.LocalEulerAngles = Node.LocalEulerAngles with { Z = cycleRotZ };
         }
-        if (shadow != null)
+        if (shadow == null) return;
+        if (cycleType == AnimationType.Bounce)
         {
             App.Tweens.Cancel(shadow);
             shadow.LocalPosition = cycleShadowPos;
             shadow.LocalScale = cycleShadowScale;
-            if (item) shadow.SetActive(cycleShadowActive);
         }
+        else if (cycleType == AnimationType.Wave && item) shadow.SetActive(cycleShadowActive);
     }
 
     // The press ends the animation: every tween on the item, the cycle's steps and the repeat. The item
     // already wears its held look; the hidden shadow goes back where the cycle found it.
     void StopAttention()
     {
-        bool running = CycleRunning();
+        bool moved = CycleRunning() && CycleHasMoved();
         App.Tweens.Cancel(Node);
         StopCycle();
         CancelInvoke(nameof(Animate));
-        if (running) RestoreCyclePose(false);
+        if (moved) RestoreCyclePose(false);
     }
 
     // ---- helpers ----

@@ -74,10 +74,10 @@ public class ContactGeometryTests
     }
 
     [Theory]
-    // Under a parent turned 90° and stretched 2x along its own x (world y), a 100 x 100 box spans 200 units of world y.
-    [InlineData(0, 140, true)]
-    [InlineData(0, 160, false)]
-    [InlineData(60, 0, false)]
+    // Under a parent turned 90° and stretched 2x along its own x (world y), a 100 x 100 box spans y ±100, x ±50.
+    [InlineData(0, 105, true)]
+    [InlineData(0, 115, false)]
+    [InlineData(65, 0, false)]
     public void Shapes_follow_their_parents_turn_and_scale(float bx, float by, bool touching)
     {
         using var w = new PhysicsScene();
@@ -95,7 +95,8 @@ public class ContactGeometryTests
     // An explicit size and offset replace the rectangle; a circle's explicit radius is scaled by the larger axis.
     [InlineData(ColliderShape.Box, 130, true)]   // box 60 wide at offset 100: spans 70..130
     [InlineData(ColliderShape.Box, 20, false)]   // the 100-wide rectangle would have reached it
-    [InlineData(ColliderShape.Circle, 165, true)] // radius 30 x scale 2 = 60 around x 100 (offset scaled too: 200? no, offset is local)
+    [InlineData(ColliderShape.Circle, 163, true)] // radius 30 x the larger scale 2 = 60, around the offset 50 x 2 = 100
+    [InlineData(ColliderShape.Circle, 175, false)]
     public void Explicit_sizes_offsets_and_radii_replace_the_rectangle(ColliderShape kind, float bx, bool touching)
     {
         using var w = new PhysicsScene();

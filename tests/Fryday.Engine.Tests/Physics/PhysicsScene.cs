@@ -25,16 +25,16 @@ sealed class PhysicsScene : IDisposable
     public Node Canvas { get; }
     public List<string> Log { get; } = new();
 
-    /// <summary>A UI node with a rectangle, a box (or other) shape fitted to it, and a listener.</summary>
+    /// <summary>A UI node with a rectangle, a box (or other) shape fitted to it, and (unless told not to) a listener.</summary>
     public Node Shape(string name, float x, float y, float w = 100, float h = 100, ColliderShape shape = ColliderShape.Box,
-        float angle = 0, Node? parent = null)
+        float angle = 0, Node? parent = null, bool listen = true)
     {
         var n = App.CreateNode(name, parent ?? Canvas, ui: true);
         n.Rect!.Size = new Vector2(w, h);
         n.LocalPosition = new Vector3(x, y, 0);
         n.LocalEulerAngles = new Vector3(0, 0, angle);
         n.AddComponent<Collider2D>().Shape = shape;
-        n.AddComponent(new Listener { Log = Log });
+        if (listen) n.AddComponent(new Listener { Log = Log });
         return n;
     }
 

@@ -88,8 +88,8 @@ public class TemplateInstanceTests : IDisposable
         // References inside each instance stay inside it; set: changes only its own instance.
         var (hudP, topP) = (P(app, "/Canvas/Hud"), P(app, "/Canvas/Top"));
         var (hudS, topS) = (P(app, "/Canvas/Hud/Settings"), P(app, "/Canvas/Top/Settings"));
-        Assert.Equal(("hud", 1f, hud.FindChild("Settings")), (hudP.label, hudP.speed, hudP.target));
-        Assert.Equal(("top", 1f, top.FindChild("Settings"), topS), (topP.label, topP.speed, topP.TargetAtAwake, topP.other));
+        Assert.Equal(("hud", 1f, hud.FindChild("Settings")), (hudP.label, hudP.speed, hudP.TargetAtAwake));
+        Assert.Equal(("top", 1f, top.FindChild("Settings"), topS), (topP.label, topP.speed, topP.target, topP.other));
         Assert.Equal(("settings", 1, hud), (hudS.label, hudS.count, hudS.target));
         Assert.Equal(("settings", 5, top), (topS.label, topS.count, topS.target));
         Assert.Equal(Color.White, hud.FindChild("Settings")!.GetComponent<Image>()!.Color);
@@ -98,7 +98,8 @@ public class TemplateInstanceTests : IDisposable
 
         // A binding given in set: joins the template's, and may name the scene's other nodes.
         topS.onDone.Invoke();
-        Assert.Equal((new[] { "Hit" }, new[] { "Hit" }), (topP.Calls.ToArray(), hudP.Calls.ToArray()));
+        Assert.Equal(new[] { "Hit" }, topP.Calls);
+        Assert.Equal(new[] { "Hit" }, hudP.Calls);
 
         // The sprite sizes an instance, unless the entry gives the size.
         Assert.Equal(new Vector2(40, 30), SceneFixture.At(app, "/Canvas/Icon").Rect!.Size);
@@ -172,20 +173,20 @@ public class TemplateInstanceTests : IDisposable
     // Lines count in the scene file as written, with the "scene: Test" line the fixture puts first.
     public static TheoryData<string, int, string> BadInstances => new()
     {
-        { "nodes:\n  - template: Prefabs/None\n", 2, "template 'Prefabs/None' could not be loaded" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Nope#Probe\": { count: 1 }\n", 4, "/Hud has no child 'Nope'" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Settings#Text\": {}\n", 4, "/Hud/Settings has no Text" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"..#Probe\": {}\n", 4, "goes above /Hud, the instance's root" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"/Settings#Probe\": {}\n", 4, "relative to the instance's root" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      Settings: {}\n", 4, "names no component" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\":\n        cuont: 1\n", 5, "Probe has no field 'cuont'" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\": { target: /Nowhere }\n", 4, "no root node 'Nowhere'" },
-        { "nodes:\n  - template: Prefabs/Hud\n    position: [1, 2]\n", 3, "'Hud' is a UI node" },
-        { "nodes:\n  - template: Prefabs/Hud\n    behaviours: [ Probe ]\n", 3, "'behaviours' cannot be given on a template instance" },
-        { "nodes:\n  - name: A\n    set: {}\n", 3, "it needs 'template'" },
-        { "nodes:\n  - template: Prefabs/Loop\n", 2, "Loop.yaml:4: template 'Prefabs/Loop' includes itself: Prefabs/Loop -> Prefabs/Loop" },
-        { "nodes:\n  - name: A\n    children:\n      - template: Prefabs/Ping\n", 4, "includes itself: Prefabs/Ping -> Prefabs/Pong -> Prefabs/Ping" },
-        { "nodes:\n  - template: Prefabs/Broken\n", 2, "in template 'Prefabs/Broken': " },
+        { "nodes:\n  - template: Prefabs/None\n", 3, "template 'Prefabs/None' could not be loaded" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Nope#Probe\": { count: 1 }\n", 5, "/Hud has no child 'Nope'" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Settings#Text\": {}\n", 5, "/Hud/Settings has no Text" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"..#Probe\": {}\n", 5, "goes above /Hud, the instance's root" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"/Settings#Probe\": {}\n", 5, "relative to the instance's root" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      Settings: {}\n", 5, "names no component" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\":\n        cuont: 1\n", 6, "Probe has no field 'cuont'" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\": { target: /Nowhere }\n", 5, "no root node 'Nowhere'" },
+        { "nodes:\n  - template: Prefabs/Hud\n    position: [1, 2]\n", 4, "'Hud' is a UI node" },
+        { "nodes:\n  - template: Prefabs/Hud\n    behaviours: [ Probe ]\n", 4, "'behaviours' cannot be given on a template instance" },
+        { "nodes:\n  - name: A\n    set: {}\n", 4, "it needs 'template'" },
+        { "nodes:\n  - template: Prefabs/Loop\n", 3, "Loop.yaml:4: template 'Prefabs/Loop' includes itself: Prefabs/Loop -> Prefabs/Loop" },
+        { "nodes:\n  - name: A\n    children:\n      - template: Prefabs/Ping\n", 5, "includes itself: Prefabs/Ping -> Prefabs/Pong -> Prefabs/Ping" },
+        { "nodes:\n  - template: Prefabs/Broken\n", 3, "in template 'Prefabs/Broken': " },
     };
 
     [Theory]
@@ -202,7 +203,7 @@ public class TemplateInstanceTests : IDisposable
         var built = new List<Node>();
         var ex = Assert.Throws<AssetException>(() => app.Scenes.Source!.Build(app, "Test", built));
         Assert.Equal(file, ex.File);
-        Assert.StartsWith($"{file}:{line}: ", ex.Message);
+        Assert.True(ex.Message.StartsWith($"{file}:{line}: "), ex.Message);
         Assert.Contains(message, ex.Message);
         Assert.Empty(built);
     }
@@ -218,6 +219,6 @@ public class TemplateInstanceTests : IDisposable
 
         Assert.Collection(errors.OrderBy(e => e),
             e => Assert.Contains("Loop.yaml:1: template 'Prefabs/Loop' includes itself", e),
-            e => Assert.Contains("Test.yaml:3: 'Left/Gone': /Panel/Left has no child 'Gone'", e));
+            e => Assert.Contains("Test.yaml:4: 'Left/Gone': /Panel/Left has no child 'Gone'", e));
     }
 }

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Fryday.Engine;
+using Fryday.Engine.Imaging;
+using Fryday.Engine.Platform;
+using Fryday.Game.Device;
+using Fryday.Game.Kit;
+
+namespace Fryday.Game.Tests.Device;
+
+public class ScreenShotTests
+{
+    const int W = 64, H = 96;
+
+    // The photo view over the hub, on a small screen whose every frame is a known pattern.
+    sealed class Fixture : IDisposable
+    {
+        public readonly GameHarness G = new("SelectionScene");
+        public readonly ScreenShotScript View;
+        public readonly Node Stuff;
+        public readonly byte[] Frame = new byte[W * H * 3];
+        public readonly List<bool> StuffShownAtCapture = new();
+
+        public Fixture()
+        {
+            for (int i = 0; i < Frame.Length; i++) Frame[i] = (byte)(i * 7 + i / 191);
+            G.App.Camera.PixelWidth = W;
+            G.App.Camera.PixelHeight = H;
+            var canvas = G.App.CreateNode("Canvas2", null, ui: true);
+            canvas.Rect!.Size = new(640, 960);
+            canvas.LocalScale = new(1 / 96f, 1 / 96f, 1);
+            View = G.App.Instantiate("Prefabs/PhotoView", canvas).GetComponent<ScreenShotScript>()!;
+            Stuff = View.stuff!;
+            G.App.Platform.FrameGrabber = () =>
+            {
+                StuffShownAtCapture.Add(Stuff.ActiveInHierarchy);
+                return new ScreenImage(W, H, (byte[])Frame.Clone());
+            };
+            G.Step();
+        }
+
+        public string Folder => Path.Combine(G.App.Paths.PicturesRoot, ScreenShotScript.FolderName);
+
+        public string[] Pictures() => Directory.Exists(Folder) ? Directory.GetFiles(Folder).OrderBy(f => f).ToArray() : Array.Empty<string>();
+
+        /// <summary>A photo, and the frames that follow it until its toast has had its chance.</summary>
+        public void TakePhoto()
+        {
+            View.ScreenshotButtonClicked();
+            G.Step(3);
+        }
+
+        public List<string> Warnings() => G.Events("log").Select(e => e.GetProperty("text").GetString()!).Where(t => t.StartsWith("warning:")).ToList();
+
+        public void Dispose() => G.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_photo_is_a_real_png_shown_in_the_view_opened_and_toasted_then_the_game_pauses(bool soundOff)
+    {
+        using var f = new Fixture();
+        if (soundOff) f.G.App.Settings.SetInt(Sfx.SettingKey, 1);
+        Assert.False(Directory.Exists(f.Folder));
+
+        f.TakePhoto();
+        var file = Assert.Single(f.Pictures());
+        Assert.Matches(new Regex(@"^Kettlebay\d{14}\.png$"), Path.GetFileName(file));
+        var stamp = DateTime.ParseExact(Path.GetFileName(file)[9..23], "MMddyyyyHHmmss", CultureInfo.InvariantCulture);
+        Assert.InRange((DateTime.Now - stamp).TotalSeconds, -1, 60);
+        var (w, h, rgb) = PngReader.Decode(File.ReadAllBytes(file));
+        Assert.Equal((W, H), (w, h));
+        Assert.Equal(f.Frame, rgb);
+
+        Assert.Equal(new[] { false }, f.StuffShownAtCapture); // the view is not in its own picture
+        Assert.True(f.Stuff.ActiveSelf);
+        Assert.Equal(f.Frame, f.View.snapShot!.Sprite!.Pixels);
+        Assert.Contains(f.G.Events("url"), e => e.GetProperty("url").GetString() == new Uri(file).AbsoluteUri);
+        Assert.Equal(new[] { ScreenShotScript.SavedToast }, f.G.Toasts());
+        Assert.Equal(soundOff ? 0 : 1, f.G.Sounds().Count(s => s.Clip == "Sounds/camera"));
+
+        f.G.Run(0.85f);
+        Assert.Equal(1f, f.G.App.Clock.TimeScale);
+        f.G.Run(0.15f);
+        Assert.Equal(0f, f.G.App.Clock.TimeScale);
+
+        f.View.CrossClicked();
+        Assert.Equal(1f, f.G.App.Clock.TimeScale);
+        Assert.False(f.Stuff.ActiveSelf);
+        Assert.True(f.View.Node.ActiveSelf);
+        Assert.Null(f.View.Picture);
+        Assert.Equal(soundOff ? 0 : 1, f.G.Sounds().Count(s => s.Clip == "Sounds/click"));
+    }
+
+    [Fact]
+    public void A_picture_never_replaces_another_even_two_in_the_same_second()
+    {
+        using var f = new Fixture();
+        Directory.CreateDirectory(f.Folder);
+        // Whatever second the photos land in, its plain name is taken already.
+        var taken = new List<string>();
+        for (int s = 0; s < 5; s++)
+        {
+            var name = Path.Combine(f.Folder, $"Kettlebay{DateTime.Now.AddSeconds(s):MMddyyyyHHmmss}.png");
+            File.WriteAllText(name, "an older picture");
+            taken.Add(name);
+        }
+
+        f.TakePhoto();
+        f.View.CrossClicked();
+        f.TakePhoto();
+
+        var made = f.Pictures().Except(taken).ToList();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, p => Assert.Matches(new Regex(@"^Kettlebay\d{14}-[23]\.png$"), Path.GetFileName(p)));
+        Assert.All(made, p => Assert.Equal(f.Frame, PngReader.Decode(File.ReadAllBytes(p)).Rgb));
+        Assert.All(taken, p => Assert.Equal("an older picture", File.ReadAllText(p)));
+        Assert.Equal(2, f.G.Toasts().Count());
+    }
+
+    [Fact]
+    public void Closing_the_view_within_the_second_leaves_the_game_running()
+    {
+        using var f = new Fixture();
+        f.TakePhoto();
+        f.G.Run(0.5f);
+        f.View.CrossClicked();
+        f.G.Run(1f);
+        Assert.Equal(1f, f.G.App.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void An_unwritable_pictures_folder_shows_and_pauses_without_a_toast_and_says_why_once()
+    {
+        using var f = new Fixture();
+        Directory.CreateDirectory(f.G.App.Paths.PicturesRoot);
+        File.WriteAllText(f.Folder, "a file where the folder should be");
+        int warningsBefore = f.Warnings().Count;
+
+        f.TakePhoto();
+        f.G.Run(1f);
+
+        Assert.True(f.Stuff.ActiveSelf);
+        Assert.NotNull(f.View.snapShot!.Sprite);
+        Assert.Equal(0f, f.G.App.Clock.TimeScale);
+        Assert.Empty(f.G.Toasts());
+        Assert.Empty(f.G.Events("url"));
+        Assert.Empty(f.G.Events("file"));
+        var warning = Assert.Single(f.Warnings().Skip(warningsBefore));
+        Assert.Contains(f.Folder, warning);
+        Assert.Null(f.View.LastSavedFile);
+    }
+}
