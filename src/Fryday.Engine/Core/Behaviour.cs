@@ -15,7 +15,7 @@ namespace Fryday.Engine;
 /// <item><c>OnDisable</c>: when the behaviour or its node stops being active, and before destruction.</item>
 /// <item><c>OnDestroy</c>: once, when the node is destroyed (at the end of the frame, or on a scene load).</item>
 /// </list>
-/// Pointer and trigger hooks arrive between <c>Start</c> and <c>Update</c> of a frame.
+/// Pointer hooks arrive between <c>Start</c> and <c>Update</c> of a frame, trigger hooks right after <c>Update</c>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -45,7 +45,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
-    /// <summary>Called when a trigger shape of this node starts touching another (later issues add shapes).</summary>
+    /// <summary>Called when a trigger shape of this node starts touching another's, while one of the two carries a body.</summary>
     protected internal virtual void OnTriggerEnter2D(Node other) { }
     protected internal virtual void OnTriggerExit2D(Node other) { }
 

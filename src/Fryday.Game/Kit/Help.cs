@@ -106,7 +106,7 @@ public sealed class Help : Behaviour
         tw.Cancel(animID);
         if (helpHand != null) tw.Cancel(helpHand);
         tw.Cancel(Node);
-
+        CancelInvoke(nameof(ShowHelp));
         CancelInvoke(nameof(ShowBlinkHelp));
         CancelInvoke(nameof(ShowBackNForthHelp));
         helpHand?.SetActive(false);

@@ -168,12 +168,14 @@ public sealed class SettingsButton : Behaviour
     /// <summary>Shows the HUD again; the photo view calls it when it closes.</summary>
     public void ActiveSettingsButton() => Node.SetActive(true);
 
+    /// <summary>Bound to the home button (and the final menu's): asks before going back to the main menu.</summary>
     public void HomeClicked()
     {
         sfx?.PlayButtonSound(UnusedClickEvent);
         dialogs?.ShowMainMenuDialog();
     }
 
+    /// <summary>Bound to the restart button: asks before starting the station again.</summary>
     public void RestartClicked()
     {
         sfx?.PlayButtonSound(UnusedClickEvent);
@@ -194,21 +196,24 @@ public sealed class SettingsButton : Behaviour
         screenShot.ScreenshotButtonClicked();
     }
 
+    /// <summary>Bound to the rate button: opens the game's store page.</summary>
     public void RateClicked()
     {
         sfx?.PlayButtonSound(UnusedClickEvent);
         dialogs?.RateClicked();
     }
 
-    /// <summary>Opens the maker's page on a social network (the address is the setting "likeUrl").</summary>
+    /// <summary>Bound to the like button: opens the maker's page on a social network (the setting "likeUrl").</summary>
     public void FBLikeClicked()
     {
         sfx?.PlayButtonSound(UnusedClickEvent);
         App.Platform.OpenUrl(App.Config.Get("likeUrl", "https://kettlebay.example/social"));
     }
 
+    /// <summary>Bound to the music toggle: flips the stored setting, the icon and the music.</summary>
     public void MusicClicked() => SoundToggles.ToggleMusic(App, music, musicOnSprite, musicOffSprite, gameMusic, sfx);
 
+    /// <summary>Bound to the sound toggle: flips the stored setting and the icon.</summary>
     public void SoundClicked() => SoundToggles.ToggleSound(App, sound, soundOnSprite, soundOffSprite, sfx);
 
     // ---- next and back ----
@@ -229,14 +234,17 @@ public sealed class SettingsButton : Behaviour
         sfx?.PlaySoundEffect(applaudeSound, false);
     }
 
+    /// <summary>Called by the station's controller at any time after the scene has woken.</summary>
     public void HideNextButton() => nextButton?.SetActive(false);
 
+    /// <summary>Called by the station's controller: shows the back button, leading to <paramref name="scene"/>.</summary>
     public void ShowBackButton(string scene)
     {
         prevScene = scene;
         backButton?.SetActive(true);
     }
 
+    /// <summary>Called by the station's controller at any time after the scene has woken.</summary>
     public void HideBackButton() => backButton?.SetActive(false);
 
     /// <summary>Bound to the next button: covers the screen, calls the next-click listeners, then passes the loading screen.</summary>

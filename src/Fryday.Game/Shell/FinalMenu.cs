@@ -13,6 +13,7 @@ public sealed class FinalMenu : Behaviour
     public Node? menu;
     public SettingsButton? settingsButton;
 
+    /// <summary>The buttons of the row are bound to these; each does what the HUD's button of that name does.</summary>
     public void HomeClicked() => settingsButton?.HomeClicked();
 
     public void FBLikeClicked() => settingsButton?.FBLikeClicked();

@@ -88,8 +88,13 @@ public class HelpTests
         Near(Vector3.Zero, h.Node.Position);
     }
 
-    [Fact]
-    public void StopHelp_in_the_rest_before_the_glide_leaves_nothing_and_ShowHelp_1_replays_the_last_help()
+    [Theory]
+    [InlineData(0.3)] // still waiting for its delay
+    [InlineData(0.6)] // popping in
+    [InlineData(0.8)] // resting before the glide
+    [InlineData(1.5)] // gliding
+    [InlineData(2.0)] // pressing
+    public void StopHelp_leaves_nothing_behind_and_ShowHelp_1_then_replays_the_last_help(double stopAt)
     {
         using var h = new Hand();
         h.Help.StopHelp(); // on an idle hand: nothing to see
@@ -97,9 +102,9 @@ public class HelpTests
         Assert.Equal(Vector3.One, h.Node.LocalScale);
 
         var start = new Vector3(96, 0, 0);
-        h.Help.ShowHelp(start, new Vector3(96, 480, 0), 0f, true);
-        h.At(0.3);
-        Assert.True(h.Shown);
+        h.Help.ShowHelp(start, new Vector3(96, 480, 0), 0.5f, true);
+        h.At(stopAt);
+        var at = h.Node.LocalPosition;
         h.Help.StopHelp();
         Assert.False(h.Shown);
         Assert.False(h.Help.isShowingHelp);
@@ -108,7 +113,7 @@ public class HelpTests
         {
             h.G.Step();
             Assert.False(h.Shown);
-            Near(start, h.Node.LocalPosition);
+            Assert.Equal(at, h.Node.LocalPosition); // stays where it was stopped
             Assert.Equal(Vector3.One, h.Node.LocalScale);
         }
 
@@ -142,6 +147,12 @@ public class HelpTests
         h.At(4.5);
         Assert.True(h.Shown);
         Assert.True(h.Node.LocalPosition.X > 0);
+
+        h.Help.StopHelp(); // mid-rub: the hand goes, the node stays
+        var at = h.Node.LocalPosition;
+        h.At(10);
+        Assert.False(h.Shown);
+        Assert.Equal(at, h.Node.LocalPosition);
     }
 
     [Fact]
