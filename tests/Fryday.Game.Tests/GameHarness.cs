@@ -16,7 +16,8 @@ sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? startScene = null, Action<App>? beforeStart = null, string? dataDir = null)
+    /// <param name="consented">A returning player who accepted the privacy policy, unless false.</param>
+    public GameHarness(string? startScene = null, Action<App>? beforeStart = null, string? dataDir = null, bool consented = true)
     {
         Constants.Reset();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("fryday-test-").FullName;
@@ -25,6 +26,7 @@ sealed class GameHarness : IDisposable
         App.Audio.Record = true;
         App.HookFailed += (ex, where) => throw new InvalidOperationException($"hook failed in {where}", ex);
         GameSetup.Configure(App);
+        if (consented) App.Settings.SetInt("PP Accepted", 1);
         beforeStart?.Invoke(App);
         App.Scenes.LoadNow(startScene ?? GameSetup.FirstScene(App));
         App.Step(0f); // frame zero: the scene starts at game time 0, as the hosts run it

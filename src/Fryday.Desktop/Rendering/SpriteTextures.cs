@@ -134,6 +134,7 @@ internal sealed class SpriteTextures : IDisposable
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, needed * Headroom);
             var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
             SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
+            t.Picture.Dispose(); t.Picture = null;
             if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
             t.Pending = buffer;
             t.PendingW = w;

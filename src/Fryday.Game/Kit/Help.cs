@@ -28,12 +28,9 @@ public sealed class Help : Behaviour
     int animID;
 
     // Made once, so a repeating mode allocates no delegate per cycle.
-    Action? showHand, hideHand, moveStep, backNForthDone, backNForthRest;
+    readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest;
 
-    /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
-    public Node? HelpHand => helpHand;
-
-    protected override void Awake()
+    public Help()
     {
         showHand = () => helpHand?.SetActive(true);
         hideHand = () => helpHand?.SetActive(false);
@@ -44,7 +41,13 @@ public sealed class Help : Behaviour
             Invoke(nameof(ShowBackNForthHelp), 2f);
         };
         backNForthDone = () => App.Tweens.DelayedCall(Node, 0.4f, backNForthRest);
+    }
 
+    /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
+    public Node? HelpHand => helpHand;
+
+    protected override void Awake()
+    {
         if (Node.ChildCount == 0)
         {
             App.Log.Error($"{Node.Path}: the help node has no child to use as its hand, so it shows nothing");
@@ -136,9 +139,9 @@ public sealed class Help : Behaviour
             .Append(isLocal ? tw.MoveLocal(n, helpEndPos, m) : tw.Move(n, helpEndPos, m))
             .Append(tw.Scale(n, new Vector3(0.8f), 0.3f).SetEase(Ease.OutBounce))
             .Append(0.4f)
-            .Append(hideHand!)
+            .Append(hideHand)
             .Append(m + 1.5f)
-            .Append(moveStep!);
+            .Append(moveStep);
         animID = s.Id;
     }
 
@@ -146,10 +149,10 @@ public sealed class Help : Behaviour
     {
         if (!canShowHelp || helpHand == null) return;
         var s = App.Tweens.Sequence(Node)
-            .Append(0.1f).Append(showHand!)
-            .Append(0.2f).Append(hideHand!)
-            .Append(0.2f).Append(showHand!)
-            .Append(0.2f).Append(hideHand!);
+            .Append(0.1f).Append(showHand)
+            .Append(0.2f).Append(hideHand)
+            .Append(0.2f).Append(showHand)
+            .Append(0.2f).Append(hideHand);
         animID = s.Id;
         Invoke(nameof(ShowBlinkHelp), 3f);
     }
@@ -158,6 +161,6 @@ public sealed class Help : Behaviour
     {
         if (!canShowHelp || helpHand == null) return;
         helpHand.SetActive(true);
-        App.Tweens.MoveLocal(Node, position, t).SetLoopPingPong(2).SetOnComplete(backNForthDone!);
+        App.Tweens.MoveLocal(Node, position, t).SetLoopPingPong(2).SetOnComplete(backNForthDone);
     }
 }

@@ -28,18 +28,29 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     public const float TopLimit = 0.78f;
 
     // Fields set with the scene; the controller may read and write them at any time.
+
+    /// <summary>Names of the nodes whose contacts are reported (exact, case-sensitive).</summary>
     public List<string> itemsToInteractWith = new();
+    /// <summary>Added to the local position at every drag step.</summary>
     public Vector3 holdPositionOffset;
+    /// <summary>Local rotation while held, when <see cref="useDefaultRotation"/> is false.</summary>
     public Vector3 holdRotation;
     public bool useDefaultRotation = true;
+    /// <summary>Local scale while held, when <see cref="useDefaultScale"/> is false (else the rest scale).</summary>
     public Vector3 holdScale = Vector3.One;
     public bool useDefaultScale = true;
+    /// <summary>The look while held, when set.</summary>
     public Sprite? holdSprite;
+    /// <summary>Home: the anchored position in the home parent (z 0), taken on wake.</summary>
     public Vector3 startPosition;
+    /// <summary>Rest rotation and scale, taken on wake.</summary>
     public Vector3 startRotation;
     public Vector3 startScale;
+    /// <summary>The rest sprite, taken on wake.</summary>
     public Sprite? origionalSprite;
+    /// <summary>The item reacts to press, drag and release.</summary>
     public bool canDrag = true;
+    /// <summary>The attention animation runs while the item is idle.</summary>
     public bool canAnimate;
     public AnimationType animType = AnimationType.Scale;
 
@@ -67,7 +78,13 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     bool cycleShadowActive;
 
     // Made once: sequence callbacks would otherwise allocate a delegate each cycle.
-    Action? hideShadow, showShadow;
+    readonly Action hideShadow, showShadow;
+
+    public Item()
+    {
+        hideShadow = HideShadow;
+        showShadow = ShowShadow;
+    }
 
     /// <summary>The home parent, taken at each press or set by <see cref="ResetParent(Node, int)"/>.</summary>
     public Node? StartParent => startParent;
@@ -77,8 +94,6 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
 
     protected override void Awake()
     {
-        hideShadow = HideShadow;
-        showShadow = ShowShadow;
         sceneManager = Find("SceneManager");
         if (sceneManager == null)
             App.Log.Error($"{Node.Path}: this item found no node \"SceneManager\" in the scene, so no controller hears it");
@@ -321,11 +336,11 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
                 cycle[0] = s.Id;
 
                 cycle[1] = tw.Sequence(n).Append(1.1f)
-                    .Append(hideShadow!)
+                    .Append(hideShadow)
                     .Append(tw.MoveLocalY(n, y0 + 40f, 0.1f))
                     .Append(1.6f)
                     .Append(tw.MoveLocalY(n, y0, 0.1f))
-                    .Append(showShadow!).Id;
+                    .Append(showShadow).Id;
 
                 var r = tw.Sequence(n).Append(1.375f);
                 for (int i = 0; i < 8; i++)

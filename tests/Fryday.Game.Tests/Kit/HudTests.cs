@@ -24,6 +24,7 @@ public class HudTests
             Canvas.LocalScale = new(1 / 96f, 1 / 96f, 1);
             Hud = G.App.Instantiate("Prefabs/Hud", Canvas).GetComponent<SettingsButton>()!;
             View = G.App.Instantiate("Prefabs/PhotoView", Canvas).GetComponent<ScreenShotScript>()!;
+            Hud.screenShot = View; // the hub has a photo view of its own
             G.Step();
         }
 

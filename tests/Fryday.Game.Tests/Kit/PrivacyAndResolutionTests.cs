@@ -29,7 +29,7 @@ public class PrivacyAndResolutionTests
     [Fact]
     public void The_privacy_dialog_stays_until_accepted_and_from_then_on_hides_as_it_wakes()
     {
-        using var first = new GameHarness("SelectionScene");
+        using var first = new GameHarness("SelectionScene", consented: false);
         var dialog = first.App.Instantiate("Prefabs/PrivacyDialog", Canvas(first));
         first.Step();
         Assert.True(dialog.ActiveInHierarchy);
@@ -45,7 +45,7 @@ public class PrivacyAndResolutionTests
         Assert.Equal(1, first.App.Settings.GetInt(PrivacyPolicyDialog.AcceptedKey));
 
         // The next start of the game, on the same stored settings.
-        using var later = new GameHarness("SelectionScene", dataDir: first.DataDir);
+        using var later = new GameHarness("SelectionScene", dataDir: first.DataDir, consented: false);
         var again = later.App.Instantiate("Prefabs/PrivacyDialog", Canvas(later));
         Assert.False(again.ActiveSelf); // before the first frame
     }
