@@ -100,4 +100,39 @@ public class SpriteRasterTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void TheFirstFrameOfANewSceneLetsGoOfArtItDoesNotShow()
+    {
+        var dir = Directory.CreateTempSubdirectory("fryday-raster-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "a.svg");
+            File.WriteAllText(file, """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10" fill="#4FB3E8"/></svg>""");
+            var app = new App(new AppOptions { DataDir = dir });
+            Node Show(string name)
+            {
+                var n = app.CreateNode(name, null, ui: true);
+                n.Rect!.Size = new Vector2(1, 1);
+                n.AddComponent<Image>().Sprite = new Sprite(name, 10, 10, file);
+                return n;
+            }
+            var old = Show("old");
+            var sprites = new SpriteTextures(app.Log);
+            app.Draw.Build();
+            sprites.Prepare(app.Draw, 1f);
+            var oldSprite = old.GetComponent<Image>()!.Sprite!;
+            Assert.NotNull(sprites.Of(oldSprite)!.Pending);
+
+            old.SetActive(false);
+            var next = Show("new");
+            app.Draw.Build();
+            sprites.Prepare(app.Draw, 1f);
+            Assert.NotNull(sprites.Of(oldSprite)!.Pending);   // an ordinary frame keeps it a while
+            sprites.Prepare(app.Draw, 1f, dropOthers: true);
+            Assert.Null(sprites.Of(oldSprite)!.Pending);
+            Assert.NotNull(sprites.Of(next.GetComponent<Image>()!.Sprite!)!.Pending);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

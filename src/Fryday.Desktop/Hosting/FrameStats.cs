@@ -47,7 +47,7 @@ internal sealed class FrameStats
         int n = Math.Min(kept, cpuMs.Length);
         w.WriteLine($"frame-stats: first frame {firstFrameMs:0} ms after process start; {frames} frames, {n} steady");
         using (var self = Process.GetCurrentProcess())
-            w.WriteLine($"frame-stats: memory: peak working set {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB");
+            w.WriteLine($"frame-stats: memory: peak working set {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB)");
         marks.Sort((a, b) => a.Ms.CompareTo(b.Ms));
         foreach (var (what, ms) in marks) w.WriteLine($"frame-stats:   {what} at {ms:0} ms");
         if (n == 0) return;

@@ -20,6 +20,7 @@ internal static class HeadlessHost
                 Console.Error.WriteLine("fryday: --capture needs the window; no pictures are taken in headless mode");
             GameStart.LoadFirstScene(app, o);
             float dt = o.Speed / 60f;
+            app.Step(0f); // frame zero: the first scene starts at game time 0, as in the window
             while (!app.QuitRequested)
             {
                 app.Step(dt);

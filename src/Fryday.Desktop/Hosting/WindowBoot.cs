@@ -56,8 +56,8 @@ internal sealed class WindowBoot
         app.Camera.PixelHeight = box.Height;
         GameStart.LoadFirstScene(app, options);
         stats?.Mark("first scene loaded");
-        // The first frame's step too (the scene's start hooks): the window has no input for it yet.
-        app.Step(options.Speed / Math.Max(1, app.Clock.TargetFrameRate));
+        // Frame zero (the scene's start hooks, at game time 0): the window has no input for it yet.
+        app.Step(0f);
         stats?.Mark("first step done");
         app.Draw.Build();
         Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);

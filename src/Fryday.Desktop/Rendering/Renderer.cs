@@ -27,6 +27,7 @@ internal sealed class Renderer : IDisposable
     SpriteTextures sprites = null!;
     TextTextures texts = null!;
     Sprite? backdrop, toast;
+    bool sceneChanged;
     readonly RasterizerState open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -60,6 +61,7 @@ internal sealed class Renderer : IDisposable
         texts = new TextTextures(device, text);
         backdrop = TryLoad(BackdropSprite);
         toast = TryLoad(ToastSprite);
+        app.Scenes.SceneLoaded += _ => sceneChanged = true;
     }
 
     Sprite? TryLoad(string path)
@@ -72,7 +74,7 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>Stopwatch ticks spent drawing SVGs and text since the last call; the host leaves them out of game time.</summary>
+    /// <summary>Stopwatch ticks spent drawing SVGs and text since the last call; after such work the host steps one nominal frame.</summary>
     public long TakeWorkTicks()
     {
         long t = sprites.WorkTicks + texts.WorkTicks;
@@ -88,7 +90,8 @@ internal sealed class Renderer : IDisposable
     public void DrawFrame(in Letterbox box, long nowMs, bool toasts = true)
     {
         float ppdu = app.Camera.PixelsPerDesignUnit;
-        sprites.Prepare(app.Draw, ppdu);
+        sprites.Prepare(app.Draw, ppdu, dropOthers: sceneChanged);
+        sceneChanged = false;
         // After a switch to or from fullscreen the device can keep the old viewport.
         device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         device.Clear(Cream);

@@ -24,6 +24,8 @@ internal sealed class SpriteTexture
     public long LastUsed;
     /// <summary>Where it sits in this frame's list of sprites to draw; -1 when it is not in it.</summary>
     public int Job = -1;
+    /// <summary>The last preparation pass that found it in the draw list.</summary>
+    public long Seen;
 
     /// <summary>True when a sprite wanted at <paramref name="needed"/> pixels per design unit must be drawn (again).</summary>
     public static bool NeedsRaster(SpriteTexture? t, float needed) =>

@@ -24,7 +24,7 @@ internal sealed class SpriteTextures : IDisposable
     readonly List<(Sprite Sprite, SpriteTexture Tex, float Needed)> jobs = new();
     readonly string?[] failures = new string?[64];
     readonly Action<int> runJob;
-    long lastSweep;
+    long lastSweep, pass;
 
     public SpriteTextures(GameLog log)
     {
@@ -41,12 +41,23 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>
     /// Draws, in parallel, every sprite of the draw list that needs new pixels. Needs no graphics device,
     /// so start-up calls it on a worker thread while the window opens; later the renderer calls it at the
-    /// start of each frame. Never run two at once.
+    /// start of each frame. With <paramref name="dropOthers"/> (the first frame of a new scene) the
+    /// textures of sprites not in the list go first, so two scenes' art are never held at once.
+    /// Never run two at once.
     /// </summary>
-    public void Prepare(DrawList list, float ppdu)
+    public void Prepare(DrawList list, float ppdu, bool dropOthers = false)
     {
         var items = list.Items;
         int count = list.Count;
+        pass++;
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Kind == DrawKind.Sprite) Entry(it.Sprite!).Seen = pass;
+        }
+        if (dropOthers)
+            for (int i = 0; i < all.Count; i++)
+                if (all[i].Seen != pass) Drop(all[i]);
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
@@ -134,7 +145,6 @@ internal sealed class SpriteTextures : IDisposable
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, needed * Headroom);
             var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
             SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
-            t.Picture.Dispose(); t.Picture = null;
             if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
             t.Pending = buffer;
             t.PendingW = w;
@@ -189,16 +199,19 @@ internal sealed class SpriteTextures : IDisposable
         if (nowMs - lastSweep < 1000) return;
         lastSweep = nowMs;
         for (int i = 0; i < all.Count; i++)
-        {
-            var t = all[i];
-            if (t.Texture == null || nowMs - t.LastUsed <= EvictAfterMs) continue;
-            t.Texture.Dispose();
-            t.Texture = null;
-            t.Picture?.Dispose();
-            t.Picture = null;
-            t.Scale = 0;
-            t.AtLimit = false;
-        }
+            if (all[i].Texture != null && nowMs - all[i].LastUsed > EvictAfterMs) Drop(all[i]);
+    }
+
+    static void Drop(SpriteTexture t)
+    {
+        t.Texture?.Dispose();
+        t.Texture = null;
+        t.Picture?.Dispose();
+        t.Picture = null;
+        if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
+        t.Pending = null;
+        t.Scale = 0;
+        t.AtLimit = false;
     }
 
     public void Dispose()

@@ -26,7 +26,7 @@ internal sealed class TextTextures : IDisposable
         this.raster = raster;
     }
 
-    /// <summary>Stopwatch ticks spent drawing text; the host takes them out of game time.</summary>
+    /// <summary>Stopwatch ticks spent drawing text since the renderer last took them.</summary>
     public long WorkTicks { get; set; }
 
     public int Count => cache.Count;
