@@ -16,6 +16,37 @@ internal static unsafe partial class X11
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
     [LibraryImport(Lib)] private static partial int XSendEvent(IntPtr display, IntPtr w, int propagate, IntPtr mask, byte* ev);
     [LibraryImport(Lib)] private static partial int XFlush(IntPtr display);
+    [LibraryImport(Lib)] private static partial int XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int x, int y, out int destX, out int destY, out IntPtr child);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, IntPtr delay);
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, IntPtr delay);
+
+    /// <summary>
+    /// A left click at (x, y) pixels from the top-left of the window titled <paramref name="title"/>, as a
+    /// real mouse makes it (XTest); false if no such window.
+    /// </summary>
+    public static bool Click(string display, string title, int x, int y)
+    {
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return false;
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return false;
+        try
+        {
+            var root = XDefaultRootWindow(d);
+            var w = Find(d, root, title);
+            if (w == IntPtr.Zero) return false;
+            XTranslateCoordinates(d, w, root, x, y, out int rx, out int ry, out _);
+            XTestFakeMotionEvent(d, -1, rx, ry, IntPtr.Zero);
+            XFlush(d);
+            Thread.Sleep(60);
+            XTestFakeButtonEvent(d, 1, 1, IntPtr.Zero);
+            XFlush(d);
+            Thread.Sleep(80);
+            XTestFakeButtonEvent(d, 1, 0, IntPtr.Zero);
+            XFlush(d);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
+    }
 
     /// <summary>Sends the window titled <paramref name="title"/> the close request a window manager sends; false if no such window.</summary>
     public static bool Close(string display, string title)

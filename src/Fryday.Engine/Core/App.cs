@@ -115,6 +115,21 @@ public sealed class App
         return n;
     }
 
+    /// <summary>
+    /// Clones a node of the scene with its subtree (an inactive one laid out as a template, say), woken at once
+    /// under a parent or at the root. The clone gets what a scene file sets, not run-time state; references into
+    /// the subtree point into the clone. Call it from hooks and callbacks on the main thread.
+    /// </summary>
+    public Node Instantiate(Node original, Node? parent = null)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' is destroyed and cannot be cloned");
+        var n = NodeCopy.Make(this, original, parent);
+        if (parent == null) Scenes.AddRoot(n);
+        Scenes.HierarchyChanged(n);
+        Scenes.Wake(n);
+        return n;
+    }
+
     /// <summary>Loads the template at a resource path and clones it.</summary>
     public Node Instantiate(string templatePath, Node? parent = null) =>
         Instantiate(Resources.LoadTemplate(templatePath), parent);

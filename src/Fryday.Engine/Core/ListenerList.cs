@@ -1,7 +1,7 @@
 namespace Fryday.Engine;
 
 /// <summary>An event: callbacks wired by the scene file and extended by code, called in order.</summary>
-public sealed class ListenerList
+public sealed class ListenerList : ICopyableListeners
 {
     readonly List<Action> listeners = new();
     Action[] buffer = Array.Empty<Action>();
@@ -13,6 +13,12 @@ public sealed class ListenerList
     public void Add(Action a) => listeners.Add(a);
     public void Remove(Action a) => listeners.Remove(a);
     public void Clear() => listeners.Clear();
+
+    void ICopyableListeners.CopyInto(object other, Func<Delegate, Delegate> remap)
+    {
+        var into = (ListenerList)other;
+        for (int i = 0; i < listeners.Count; i++) into.Add((Action)remap(listeners[i]));
+    }
 
     /// <summary>Calls the listeners present now, in order, even if one of them changes the list (or loads a scene).</summary>
     public void Invoke()
@@ -36,7 +42,7 @@ public sealed class ListenerList
 }
 
 /// <summary>An event with one argument.</summary>
-public sealed class ListenerList<T>
+public sealed class ListenerList<T> : ICopyableListeners
 {
     readonly List<Action<T>> listeners = new();
     Action<T>[] buffer = Array.Empty<Action<T>>();
@@ -48,6 +54,12 @@ public sealed class ListenerList<T>
     public void Add(Action<T> a) => listeners.Add(a);
     public void Remove(Action<T> a) => listeners.Remove(a);
     public void Clear() => listeners.Clear();
+
+    void ICopyableListeners.CopyInto(object other, Func<Delegate, Delegate> remap)
+    {
+        var into = (ListenerList<T>)other;
+        for (int i = 0; i < listeners.Count; i++) into.Add((Action<T>)remap(listeners[i]));
+    }
 
     /// <summary>Calls the listeners present now, in order, with the value.</summary>
     public void Invoke(T value)
@@ -66,4 +78,11 @@ public sealed class ListenerList<T>
             if (--depth == 0) Array.Clear(copy, 0, n);
         }
     }
+}
+
+/// <summary>Lets a node copy take over the callbacks of an event list.</summary>
+internal interface ICopyableListeners
+{
+    /// <summary>Adds every listener, passed through <paramref name="remap"/>, to <paramref name="other"/>, a list of the same type.</summary>
+    void CopyInto(object other, Func<Delegate, Delegate> remap);
 }

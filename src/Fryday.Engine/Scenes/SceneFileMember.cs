@@ -53,8 +53,12 @@ internal sealed class SceneFileMember
         return null;
     }
 
+    /// <summary>Every member a scene file may set on <paramref name="type"/>, fields first, in declaration order.</summary>
+    public static IEnumerable<SceneFileMember> All(Type type) => Tables.GetOrAdd(type, static t => new Table(t)).Ordered;
+
     sealed class Table
     {
+        public readonly List<SceneFileMember> Ordered = new();
         public readonly Dictionary<string, SceneFileMember> Exact = new(StringComparer.Ordinal);
         public readonly Dictionary<string, SceneFileMember?> Folded = new(StringComparer.OrdinalIgnoreCase);
 
@@ -74,6 +78,7 @@ internal sealed class SceneFileMember
             // A property hiding a base one shows up twice; the most derived comes first.
             if (Exact.ContainsKey(m.Name)) return;
             Exact[m.Name] = m;
+            Ordered.Add(m);
             Folded[m.Name] = Folded.ContainsKey(m.Name) ? null : m;
         }
     }
