@@ -19,7 +19,7 @@ internal static class Program
           scenes               every scene of the build list: first, cold and warm load times
           frame                3000 headless main-menu frames: CPU time and managed bytes per frame
           all                  startup, scenes and frame
-          bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix
+          bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)
         """;
 
@@ -53,7 +53,7 @@ internal static class Program
                     return rc;
                 case "bdn":
                     BenchmarkSwitcher
-                        .FromTypes([typeof(MainMenuFrameBenchmark), typeof(TweenTickBenchmark), typeof(WorldMatrixBenchmark)])
+                        .FromTypes([typeof(MainMenuFrameBenchmark), typeof(TweenTickBenchmark), typeof(WorldMatrixBenchmark), typeof(ContactsBenchmark)])
                         .Run(BdnArgs(rest));
                     return 0;
                 case "-h" or "--help":
