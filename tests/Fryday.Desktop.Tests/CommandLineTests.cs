@@ -63,7 +63,7 @@ public class CommandLineTests
     [Fact]
     public void HelpHasOneLinePerFlag()
     {
-        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--headless", "--fullscreen", "--version", "--help" };
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--headless", "--fullscreen", "--version", "--help" };
         Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
         var lines = CommandLine.HelpText().Split('\n');
         foreach (var f in CommandLine.Flags)

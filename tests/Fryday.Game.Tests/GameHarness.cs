@@ -9,7 +9,7 @@ using Fryday.Game.Shell;
 namespace Fryday.Game.Tests;
 
 /// <summary>
-/// The real game, headless, on a clock stepped in 1/60 s frames, with its own data folder.
+/// The real game, headless, on a clock stepped in 1/60 s frames (times the speed), with its own data folder.
 /// A hook that throws fails the test at once.
 /// </summary>
 sealed class GameHarness : IDisposable
@@ -17,11 +17,13 @@ sealed class GameHarness : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <param name="consented">A returning player who accepted the privacy policy, unless false.</param>
-    public GameHarness(string? startScene = null, Action<App>? beforeStart = null, string? dataDir = null, bool consented = true)
+    /// <param name="speed">As --speed: each frame is this many sixtieths of a second of game time.</param>
+    public GameHarness(string? startScene = null, Action<App>? beforeStart = null, string? dataDir = null, bool consented = true, float speed = 1f)
     {
+        FrameTime = speed * Frame;
         Constants.Reset();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("fryday-test-").FullName;
-        App = new App(new AppOptions { DataDir = DataDir, Seed = 7, Headless = true });
+        App = new App(new AppOptions { DataDir = DataDir, Seed = 7, Headless = true, Speed = speed });
         App.Events.KeepInMemory = true;
         App.Audio.Record = true;
         App.HookFailed += (ex, where) => throw new InvalidOperationException($"hook failed in {where}", ex);
@@ -33,16 +35,18 @@ sealed class GameHarness : IDisposable
     }
 
     public App App { get; }
+    /// <summary>Game time of one step.</summary>
+    public float FrameTime { get; }
     public string DataDir { get; }
     public double Time => App.Clock.UnscaledTime;
     public string Scene => App.Scenes.ActiveSceneName;
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) App.Step(Frame);
+        for (int i = 0; i < frames; i++) App.Step(FrameTime);
     }
 
-    public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    public void Run(float seconds) => Step((int)MathF.Round(seconds / FrameTime));
 
     /// <summary>Steps until the condition holds; fails after the given game seconds.</summary>
     public void RunUntil(Func<bool> done, float maxSeconds, string what)

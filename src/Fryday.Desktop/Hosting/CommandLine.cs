@@ -20,6 +20,7 @@ internal static class CommandLine
         new("--start-scene", "NAME", "open the scene NAME instead of the splash", (o, v) => o.StartScene = v),
         new("--capture", "T:FILE", "save a PNG of the window at game time T to FILE (repeatable; window only)", (o, v) => o.Captures.Add(Capture(v))),
         new("--seed", "N", "seed every random draw of the game with the integer N, so a run can be replayed", (o, v) => o.Seed = Integer("--seed", v)),
+        new("--autoplay", null, "the game plays by itself through the pointer, as a child would", (o, _) => o.Autoplay = true),
         new("--headless", null, "run without a window, graphics or sound, as fast as possible", (o, _) => o.Headless = true),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
         new("--version", null, "print the version and exit", (o, _) => o.ShowVersion = true),

@@ -1,5 +1,6 @@
 using Fryday.Engine;
 using Fryday.Game;
+using Fryday.Game.Bot;
 
 namespace Fryday.Desktop;
 
@@ -21,7 +22,7 @@ internal static class GameStart
         return app;
     }
 
-    /// <summary>Loads the splash, or the scene of --start-scene when the game has it.</summary>
+    /// <summary>Loads the splash, or the scene of --start-scene when the game has it; with --autoplay the bot joins.</summary>
     public static void LoadFirstScene(App app, LaunchOptions o)
     {
         var first = GameSetup.FirstScene(app);
@@ -36,6 +37,7 @@ internal static class GameStart
             }
         }
         app.Scenes.LoadNow(first);
+        if (o.Autoplay) AutoPlayer.Attach(app);
     }
 
     /// <summary>A fatal error: said on standard error and in the log; returns the exit status.</summary>

@@ -11,6 +11,8 @@ internal sealed class LaunchOptions
     public string? StartScene { get; set; }
     public List<CaptureRequest> Captures { get; } = new();
     public int? Seed { get; set; }
+    /// <summary>The game plays by itself (--autoplay).</summary>
+    public bool Autoplay { get; set; }
     public bool Headless { get; set; }
     public bool Fullscreen { get; set; }
     public bool ShowVersion { get; set; }

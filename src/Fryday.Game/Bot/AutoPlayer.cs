@@ -1,0 +1,75 @@
+using Fryday.Engine;
+
+namespace Fryday.Game.Bot;
+
+/// <summary>
+/// --autoplay: the game plays by itself, as a child would, through the same pointer events as a finger. A
+/// persistent node carries this behaviour across scenes; each frame it lets the finger finish its gesture, or
+/// answers a dialog, or asks the scene's bot for the next gesture. The bot waits for what the scene shows rather
+/// than for fixed times, so it keeps up at any --speed. When its bot says it is done it stays idle; --quit-after
+/// ends the run.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    public const string NodeName = "AutoPlayer";
+
+    readonly DialogAnswerer dialogs = new();
+    GesturePlayer? hand;
+    SceneBot? bot;
+    bool sceneChanged = true;
+    Action<string>? onSceneLoaded;
+
+    /// <summary>The bots by scene; add one here for a scene the bot should learn to play.</summary>
+    public BotDispatcher Bots { get; } = BotDispatcher.CreateDefault();
+
+    /// <summary>The finger; null until the node has woken.</summary>
+    public GesturePlayer? Hand => hand;
+
+    /// <summary>True once a bot has said it is done.</summary>
+    public bool IsDone => hand?.Finished == true;
+
+    /// <summary>
+    /// Puts the bot into a running game, once (a second call returns the same bot). Call on the main thread after
+    /// the first scene has loaded or before; the bot looks at the scene from the next frame on.
+    /// </summary>
+    public static AutoPlayer Attach(App app)
+    {
+        if (app.Scenes.Find(NodeName)?.GetComponent<AutoPlayer>() is { } existing) return existing;
+        var node = app.CreateNode(NodeName);
+        app.Scenes.MakePersistent(node);
+        return node.AddComponent<AutoPlayer>();
+    }
+
+    protected override void Awake()
+    {
+        hand = new GesturePlayer(App);
+        onSceneLoaded = _ => sceneChanged = true;
+        App.Scenes.SceneLoaded += onSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onSceneLoaded != null) App.Scenes.SceneLoaded -= onSceneLoaded;
+    }
+
+    protected override void Update()
+    {
+        if (hand == null) return;
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            hand.Abort();
+            bot = Bots.For(App.Scenes.ActiveSceneName);
+            dialogs.Begin(App);
+            bot?.Begin(App);
+        }
+        if (hand.Finished) return;
+        if (hand.Busy)
+        {
+            hand.Step();
+            return;
+        }
+        if (dialogs.Answer(App, hand)) return;
+        bot?.Think(App, hand);
+    }
+}

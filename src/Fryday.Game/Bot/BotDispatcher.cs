@@ -1,0 +1,42 @@
+namespace Fryday.Game.Bot;
+
+/// <summary>
+/// Picks the bot for the scene on screen, by scene name. A scene without a bot (the splash, the loading screen,
+/// a dish the bot cannot make yet) is left to run by itself. Add bots before the run; look-ups are on the main thread.
+/// </summary>
+public sealed class BotDispatcher
+{
+    readonly List<SceneBot> bots = new();
+
+    /// <summary>The bots for the menu, the hub and the fries stations.</summary>
+    public static BotDispatcher CreateDefault()
+    {
+        var d = new BotDispatcher();
+        d.Add(new MainMenuBot());
+        d.Add(new HubBot());
+        d.Add(new PotatoPeelingBot());
+        d.Add(new FriesCuttingBot());
+        d.Add(new FriesFryBot());
+        return d;
+    }
+
+    /// <summary>Adds a bot, replacing one for the same scene.</summary>
+    public void Add(SceneBot bot)
+    {
+        for (int i = 0; i < bots.Count; i++)
+        {
+            if (bots[i].SceneName != bot.SceneName) continue;
+            bots[i] = bot;
+            return;
+        }
+        bots.Add(bot);
+    }
+
+    /// <summary>The bot for a scene, or null when it has none.</summary>
+    public SceneBot? For(string sceneName)
+    {
+        for (int i = 0; i < bots.Count; i++)
+            if (bots[i].SceneName == sceneName) return bots[i];
+        return null;
+    }
+}

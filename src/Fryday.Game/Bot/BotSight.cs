@@ -1,0 +1,48 @@
+using System.Numerics;
+using Fryday.Engine;
+
+namespace Fryday.Game.Bot;
+
+/// <summary>
+/// What the bot can see of a scene, as a child sees the screen: where a node is drawn and whether a finger put
+/// there would reach it. Call from the main thread, in any frame; nothing here allocates.
+/// </summary>
+public static class BotSight
+{
+    /// <summary>The centre of a UI node's rectangle (else its position) in view pixels, origin bottom-left.</summary>
+    public static Vector2 ScreenCentre(App app, Node node)
+    {
+        var w = node.Position;
+        if (node.Rect != null)
+        {
+            var r = node.Rect.LocalRect;
+            w = node.LocalToWorld(new Vector3(r.X + r.W / 2, r.Y + r.H / 2, 0));
+        }
+        var s = app.Camera.WorldToScreenPoint(w);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>True when a press at the node's centre would land on it (or on a child of it), not on a cover above.</summary>
+    public static bool IsHittable(App app, Node? node)
+    {
+        if (node == null || node.IsDestroyed || !node.ActiveInHierarchy) return false;
+        var hit = app.Input.Raycast(ScreenCentre(app, node));
+        for (var n = hit; n != null; n = n.Parent)
+            if (n == node) return true;
+        return false;
+    }
+
+    /// <summary>Hittable and not being animated by a tween: a button that has finished popping in.</summary>
+    public static bool IsSettled(App app, Node? node) => IsHittable(app, node) && !app.Tweens.IsTweening(node!);
+
+    /// <summary>A length in design units (the 640 x 960 canvas) as view pixels.</summary>
+    public static float Pixels(App app, float designUnits) => designUnits * app.Camera.PixelsPerDesignUnit;
+
+    /// <summary>A vertical length in a node's local units as design units, through the node's scale on screen.</summary>
+    public static float DesignUnits(Node node, float local)
+    {
+        var a = node.LocalToWorld(Vector3.Zero);
+        var b = node.LocalToWorld(new Vector3(0, local, 0));
+        return Vector3.Distance(a, b) * Camera.UnitsPerWorld;
+    }
+}

@@ -1,0 +1,41 @@
+using Fryday.Engine;
+using Fryday.Game.Kit;
+
+namespace Fryday.Game.Bot;
+
+/// <summary>
+/// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
+/// job, but the bot plays both parts) and answers every other dialog with its cross, so it never goes home,
+/// restarts, quits or opens the store. While a dialog is up the scene's own bot waits.
+/// </summary>
+internal sealed class DialogAnswerer
+{
+    Node? privacy;
+    DialogsScript? dialogs;
+
+    /// <summary>Finds the scene's dialogs; called in the first frame of each scene.</summary>
+    public void Begin(App app)
+    {
+        // Shown only as it wakes, so it is either there now or never in this scene.
+        privacy = app.Scenes.Find("PrivacyDialog");
+        dialogs = app.Scenes.Find("Dialogs")?.GetComponent<DialogsScript>();
+    }
+
+    /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
+    public bool Answer(App app, GesturePlayer hand)
+    {
+        if (privacy is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            var accept = privacy.FindChild("Panel")?.FindChild("Accept");
+            if (BotSight.IsHittable(app, accept)) hand.Tap(accept!);
+            return true;
+        }
+        if (dialogs is { IsShowing: true, VisibleDialog: { } shown })
+        {
+            var cross = shown.FindChild("Panel")?.FindChild("No");
+            if (BotSight.IsHittable(app, cross)) hand.Tap(cross!);
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Fryday.Engine;
+using Fryday.Game.Kit;
+
+namespace Fryday.Game.Bot;
+
+/// <summary>
+/// The bot's one finger. A scene bot starts a gesture (a tap, a drag, a stroke); the player turns it into pointer
+/// events queued into <c>app.Input</c>, one per frame, which the router dispatches at the start of the next frame.
+/// Gestures last a game time but never fewer than a few frames, so that at a high --speed a drag still passes
+/// through the scene step by step and its contacts are seen. After each gesture the finger rests a moment, so the
+/// scene can answer before the bot looks again. Each gesture is written to the events file as a "bot" event.
+/// Every member is for the main thread, from the bot's every-frame hook; a frame's step allocates nothing.
+/// </summary>
+public sealed class GesturePlayer
+{
+    public const float TapHoldSeconds = 0.1f;
+    public const float DragSeconds = 0.6f;
+    public const float StrokeSeconds = 0.5f;
+    /// <summary>The pause after each gesture, in which the scene answers.</summary>
+    public const float RestSeconds = 0.25f;
+    /// <summary>A drag or stroke never takes fewer frames than this, whatever the speed.</summary>
+    public const int MinMoveFrames = 8;
+    const int MaxMoveFrames = 120;
+    const int EndHoldFrames = 2, MinRestFrames = 2;
+    /// <summary>How far a drag bows sideways, as a share of its length: a hand swings, it does not slide on a rail.</summary>
+    const float Bow = 0.12f;
+
+    readonly App app;
+    GestureKind kind;
+    Node? what, to;
+    Vector2 start, end, last, grab;
+    int frame, moveFrames, holdFrames, rest;
+    bool down;
+
+    public GesturePlayer(App app) => this.app = app;
+
+    /// <summary>A gesture or the rest after it is under way; the bot waits.</summary>
+    public bool Busy => kind != GestureKind.None || rest > 0;
+
+    /// <summary>True once the bot has said it is done; the finger stays still from then on.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Gestures started so far.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Taps the centre of a node: press there, hold a moment, lift there.</summary>
+    public void Tap(Node node)
+    {
+        Begin(GestureKind.Tap, node, null);
+        holdFrames = FramesFor(TapHoldSeconds, 1, 10);
+        Write("tap", ("what", node.Name));
+        Press();
+    }
+
+    /// <summary>
+    /// Drags an item from its centre onto the centre of a target along a gentle curve in a number of frames, then
+    /// lifts. The end follows the target and allows for where the item hangs from the finger, as a child aims
+    /// what it carries rather than the fingertip.
+    /// </summary>
+    public void Drag(Node item, Node target, float seconds = DragSeconds)
+    {
+        Begin(GestureKind.Drag, item, target);
+        moveFrames = FramesFor(seconds, MinMoveFrames, MaxMoveFrames);
+        end = BotSight.ScreenCentre(app, target);
+        Write("drag", ("what", item.Name), ("to", target.Name), ("frames", moveFrames));
+        Press();
+    }
+
+    /// <summary>Presses the centre of a node and strokes straight down by <paramref name="down"/> design units, then lifts.</summary>
+    public void Stroke(Node node, float down, float seconds = StrokeSeconds)
+    {
+        Begin(GestureKind.Stroke, node, null);
+        moveFrames = FramesFor(seconds, MinMoveFrames, MaxMoveFrames);
+        end = BotSight.ScreenCentre(app, node) - new Vector2(0, BotSight.Pixels(app, down));
+        Write("stroke", ("what", node.Name), ("by", MathF.Round(down, 1)), ("frames", moveFrames));
+        Press();
+    }
+
+    /// <summary>Says the bot is done; no gesture follows.</summary>
+    public void Finish()
+    {
+        if (Finished) return;
+        Finished = true;
+        Write("done");
+    }
+
+    /// <summary>Called once per frame by the bot: queues the gesture's next pointer event, or counts down the rest.</summary>
+    public void Step()
+    {
+        if (kind == GestureKind.None)
+        {
+            if (rest > 0) rest--;
+            return;
+        }
+        frame++;
+        if (kind == GestureKind.Tap)
+        {
+            if (frame >= holdFrames) Lift(start);
+            return;
+        }
+        if (frame <= moveFrames)
+        {
+            Move(frame / (float)moveFrames);
+            return;
+        }
+        if (frame > moveFrames + EndHoldFrames) Lift(last);
+    }
+
+    /// <summary>The scene went: a finger still down is taken away (not released over the new scene).</summary>
+    public void Abort()
+    {
+        if (kind != GestureKind.None) Write("cancel", ("what", what?.Name));
+        if (down) app.Input.PointerCancel();
+        down = false;
+        kind = GestureKind.None;
+        what = to = null;
+        rest = FramesFor(RestSeconds, MinRestFrames, 60);
+    }
+
+    void Begin(GestureKind k, Node node, Node? target)
+    {
+        if (Busy) throw new InvalidOperationException("the finger is still busy with the last gesture");
+        kind = k;
+        what = node;
+        to = target;
+        frame = 0;
+        grab = Vector2.Zero;
+        start = last = BotSight.ScreenCentre(app, node);
+        Count++;
+    }
+
+    void Press()
+    {
+        app.Input.PointerDown(start);
+        down = true;
+    }
+
+    void Move(float t)
+    {
+        if (kind == GestureKind.Drag) Aim();
+        float s = t * t * (3 - 2 * t); // slow off, slow in
+        var p = kind == GestureKind.Drag ? Curve(s) : Vector2.Lerp(start, end, s);
+        last = p;
+        app.Input.PointerMove(p);
+    }
+
+    // The item hangs from the finger by its pivot, so the finger's end is the target less that hang, measured
+    // from the last move the router has dispatched. A target or item gone meanwhile keeps the last aim.
+    void Aim()
+    {
+        if (what != null && !what.IsDestroyed && what.GetComponent<Item>() is { isHoldingItem: true })
+            grab = BotSight.ScreenCentre(app, what) - last;
+        if (to != null && !to.IsDestroyed) end = BotSight.ScreenCentre(app, to) - grab;
+    }
+
+    Vector2 Curve(float s)
+    {
+        var d = end - start;
+        var bend = (start + end) / 2 + new Vector2(-d.Y, d.X) * Bow;
+        float u = 1 - s;
+        return u * u * start + 2 * u * s * bend + s * s * end;
+    }
+
+    void Lift(Vector2 at)
+    {
+        app.Input.PointerUp(at);
+        down = false;
+        kind = GestureKind.None;
+        what = to = null;
+        rest = FramesFor(RestSeconds, MinRestFrames, 60);
+    }
+
+    // Frames for a span of game time at the current frame length, which --speed stretches.
+    int FramesFor(float seconds, int min, int max)
+    {
+        float dt = app.Clock.UnscaledDeltaTime;
+        if (!(dt > 0)) dt = app.Clock.Speed / 60f;
+        return Math.Clamp((int)MathF.Ceiling(seconds / dt), min, max);
+    }
+
+    void Write(string action, params (string Key, object? Value)[] fields)
+    {
+        var all = new (string, object?)[fields.Length + 2];
+        all[0] = ("action", action);
+        Array.Copy(fields, 0, all, 1, fields.Length);
+        all[^1] = ("scene", app.Scenes.ActiveSceneName);
+        app.Events.Write("bot", all);
+    }
+}

@@ -1,0 +1,51 @@
+using Fryday.Engine;
+using Fryday.Game.Shell;
+
+namespace Fryday.Game.Bot;
+
+/// <summary>
+/// The hub: press the button of the first dish the bot can make that is not on the table yet; when every such
+/// dish is on the table, and no rate prompt is still to come, the bot is done.
+/// </summary>
+internal sealed class HubBot : SceneBot
+{
+    // The dishes the bot knows how to make, in the order it makes them: the hub button and the finished dish.
+    static readonly (string Button, string Dish)[] Dishes = { ("Fries", "Final Fries") };
+
+    SelectionScene? hub;
+
+    public HubBot() : base(SelectionScene.SceneName) { }
+
+    protected internal override void Begin(App app) => hub = Controller<SelectionScene>(app);
+
+    protected internal override void Think(App app, GesturePlayer hand)
+    {
+        if (hub == null) return;
+        // The hub asks for a rating a moment after it opens: wait, so the dialog gets its answer.
+        if (hub.IsInvoking("ShowRateDialog")) return;
+        for (int i = 0; i < Dishes.Length; i++)
+        {
+            var button = Button(Dishes[i].Button);
+            if (button == null || OnTable(app, Dishes[i].Dish, button)) continue;
+            if (BotSight.IsHittable(app, button)) hand.Tap(button);
+            return;
+        }
+        hand.Finish();
+    }
+
+    Node? Button(string name) => name switch
+    {
+        "Fish" => hub!.fish,
+        "Fries" => hub!.fries,
+        "Dip" => hub!.dip,
+        "Drink" => hub!.drink,
+        _ => null,
+    };
+
+    // The hub puts a finished dish where its button was, beside it, and shows it.
+    static bool OnTable(App app, string dish, Node button)
+    {
+        var d = app.Scenes.Find(dish);
+        return d != null && d.Parent == button.Parent;
+    }
+}
