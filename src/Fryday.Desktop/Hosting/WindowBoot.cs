@@ -6,27 +6,28 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// Start-up work that needs no window, done on a worker thread while the window and its graphics device
-/// open: the App and the game, the fonts, the first scene (once the window's size is known), its first
-/// frame's step and the pixels of its art. The game's hooks run there before the loop starts, never
-/// alongside it; the window's loop takes over from the second step.
+/// open: the App and the game, the first scene (once the window's size is known), its first frame's step
+/// and the pixels of its art (read from the cache when an earlier run drew them). The game's hooks run
+/// there before the loop starts, never alongside it; the window's loop takes over from the second step.
 /// </summary>
 internal sealed class WindowBoot
 {
     readonly LaunchOptions options;
+    readonly RasterCache cache;
     readonly FrameStats? stats;
     readonly TaskCompletionSource<Letterbox> view = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Task<App>? work;
 
-    public WindowBoot(LaunchOptions options, FrameStats? stats)
+    public WindowBoot(LaunchOptions options, RasterCache cache, FrameStats? stats)
     {
         this.options = options;
+        this.cache = cache;
         this.stats = stats;
     }
 
     /// <summary>The App as soon as it is made, so that a fatal error can reach its log.</summary>
     public App? App { get; private set; }
     public SpriteTextures? Sprites { get; private set; }
-    public TextRasterizer? Text { get; private set; }
 
     /// <summary>Starts the work; called once, before the window is made.</summary>
     public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
@@ -47,9 +48,7 @@ internal sealed class WindowBoot
         app.Log.Echo = true;
         app.Platform.Host = new DesktopPlatform(app.Log);
         stats?.Mark("app made");
-        Text = new TextRasterizer(Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn);
-        Text.MeasureWidth("Fryday", 40f, true);
-        Sprites = new SpriteTextures(app.Log);
+        Sprites = new SpriteTextures(app.Log, cache);
 
         var box = view.Task.GetAwaiter().GetResult();
         app.Camera.PixelWidth = box.Width;

@@ -25,6 +25,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     readonly FrameStats? stats;
     readonly CaptureRequest[] captures;
     readonly Task<string?> soundOpened;
+    readonly RasterCache cache;
     int nextCapture;
     App app = null!;
     AudioOutput? audio;
@@ -38,15 +39,20 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     int scenesLoaded;
     long frameStart;
     long presented;
+    // Work put off until after the first frame: the window's icon, then the warm-up and the cache's upkeep.
+    Task<byte[]>? icon;
+    string? iconFile;
+    long laterWorkDue;
 
     bool fingerDown, heldOutside;
     Vector2 fingerAt;
     KeyboardState keysBefore;
 
-    WindowHost(LaunchOptions options, WindowBoot boot, FrameStats? stats, Task<string?> soundOpened)
+    WindowHost(LaunchOptions options, WindowBoot boot, RasterCache cache, FrameStats? stats, Task<string?> soundOpened)
     {
         this.options = options;
         this.boot = boot;
+        this.cache = cache;
         this.stats = stats;
         this.soundOpened = soundOpened;
         captures = options.Captures.OrderBy(c => c.Time).ToArray();
@@ -84,8 +90,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         var stats = Environment.GetEnvironmentVariable("FRYDAY_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
         stats?.Mark("main");
-        Warmup.Start(Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts"));
-        var boot = new WindowBoot(o, stats);
+        var cache = new RasterCache(RasterCache.DirFor(new DataPaths(o.DataDir)));
+        // A first run draws its art: warm the SVG library up now. A returning player's art is cached.
+        if (!cache.HasEntries()) Warmup.Start(FontsDir);
+        var boot = new WindowBoot(o, cache, stats);
         try
         {
             boot.Start();
@@ -97,7 +105,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
                 stats?.Mark("sound device opened");
                 return problem;
             });
-            using var host = new WindowHost(o, boot, stats, soundOpened);
+            using var host = new WindowHost(o, boot, cache, stats, soundOpened);
             try { host.Run(); }
             finally { host.audio?.Dispose(); }
             host.ReportMissedCaptures();
@@ -125,7 +133,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         app = boot.Finish();
         audio = AudioOutput.Create(app, soundOpened.GetAwaiter().GetResult());
         app.Scenes.SceneLoaded += _ => scenesLoaded++;
-        renderer.Attach(app, boot.Sprites!, boot.Text!);
+        renderer.Attach(app, boot.Sprites!, cache);
         app.Platform.FrameGrabber = CaptureFrame;
         if (Sdl.TryGetDisplayDpi(out var dpi)) app.Platform.ScreenDpi = dpi;
         Layout();
@@ -153,6 +161,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (presented > 0) app.Step(dt * options.Speed);
         if (scenesLoaded != loadsBefore) stalled = true;
         audio!.Sync();
+        if (icon is { IsCompleted: true }) SetIcon();
+        if (laterWorkDue != 0 && now >= laterWorkDue) StartLaterWork();
         if (app.QuitRequested) Exit();
     }
 
@@ -172,15 +182,18 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (++presented == 1)
-        {
-            stats?.FirstFrame();
-            SetIcon();
-        }
+        bool first = ++presented == 1;
+        if (first) stats?.FirstFrame();
         if (options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 && !app.QuitRequested)
         {
             app.Quit();
             Exit();
+        }
+        // A window that closes after its first frame wants no icon.
+        if (first && !app.QuitRequested)
+        {
+            StartIcon();
+            laterWorkDue = Stopwatch.GetTimestamp() + LaterWorkDelayMs * Stopwatch.Frequency / 1000;
         }
     }
 
@@ -233,27 +246,78 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine($"fryday: no capture for {captures[i].File}: the game ended at {app.Clock.UnscaledTime:0.000} s, before {captures[i].Time:0.###} s");
     }
 
-    // After the first frame, so that start-up does not wait for it.
-    void SetIcon()
+    const int IconSize = 64;
+    const string IconSprite = "GameImages/UI/icon";
+    /// <summary>How long after the first frame the warm-up and the cache's upkeep start.</summary>
+    const long LaterWorkDelayMs = 1500;
+
+    static string FontsDir => Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts");
+
+    // After the first frame, so that start-up does not wait for it: drawn on a worker, set by a later Update.
+    void StartIcon()
     {
-        const int size = 64;
-        const string icon = "GameImages/UI/icon";
-        if (!app.Resources.SpriteExists(icon)) return;
-        string file = icon;
+        iconFile = IconSprite;
         try
         {
-            var sprite = app.Resources.LoadSprite(icon);
-            file = sprite.File!;
-            using var picture = SvgRasterizer.Parse(file);
-            var rgba = new byte[size * size * 4];
-            SvgRasterizer.Render(picture, sprite.Width, sprite.Height, size, size, rgba);
-            SvgRasterizer.Unpremultiply(rgba);
-            Sdl.TrySetWindowIcon(Window.Handle, size, size, rgba);
+            if (!app.Resources.SpriteExists(IconSprite)) return;
+            var sprite = app.Resources.LoadSprite(IconSprite);
+            string file = iconFile = sprite.File!;
+            float w = sprite.Width, h = sprite.Height;
+            icon = Task.Run(() => IconPixels(cache, file, w, h));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            app.Log.Warn($"the window's icon could not be drawn from {file}: {ex.Message}");
+            app.Log.Warn($"the window's icon could not be drawn from {iconFile}: {ex.Message}");
         }
+    }
+
+    /// <summary>The icon as straight RGBA, from the cache or drawn (and cached). Any thread.</summary>
+    static byte[] IconPixels(RasterCache cache, string file, float w, float h)
+    {
+        var rgba = new byte[IconSize * IconSize * 4];
+        var slot = RasterCache.SpriteSlot(file, IconSize, IconSize);
+        var stamp = RasterCache.Stamp(file);
+        var cached = cache.TryRead(slot, stamp, out var shape);
+        if (cached != null)
+        {
+            bool fits = shape.Width == IconSize && shape.Height == IconSize;
+            if (fits) Buffer.BlockCopy(cached, 0, rgba, 0, rgba.Length);
+            System.Buffers.ArrayPool<byte>.Shared.Return(cached);
+            if (fits)
+            {
+                SvgRasterizer.Unpremultiply(rgba);
+                return rgba;
+            }
+        }
+        DrawIcon(file, w, h, rgba);
+        cache.Write(slot, stamp, new RasterShape(IconSize, IconSize), rgba);
+        SvgRasterizer.Unpremultiply(rgba);
+        return rgba;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void DrawIcon(string file, float w, float h, byte[] rgba)
+    {
+        using var picture = SvgRasterizer.Parse(file);
+        SvgRasterizer.Render(picture, w, h, IconSize, IconSize, rgba);
+    }
+
+    void SetIcon()
+    {
+        var task = icon!;
+        icon = null;
+        if (task.IsCompletedSuccessfully) Sdl.TrySetWindowIcon(Window.Handle, IconSize, IconSize, task.Result);
+        else app.Log.Warn($"the window's icon could not be drawn from {iconFile}: {task.Exception?.InnerException?.Message}");
+        if (cache.TakeProblem() is { } problem) app.Log.Warn(problem);
+    }
+
+    // Off the game's thread: the warm-up (art the cache lacks then draws warm) and trimming the cache.
+    void StartLaterWork()
+    {
+        laterWorkDue = 0;
+        Warmup.Start(FontsDir);
+        var c = cache;
+        Task.Run(() => c.Prune());
     }
 
     void SaveCapture(string file)

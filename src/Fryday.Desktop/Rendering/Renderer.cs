@@ -52,13 +52,13 @@ internal sealed class Renderer : IDisposable
         batch.Flush();
     }
 
-    /// <summary>Hands over the game and the sprite cache and fonts that start-up made ahead; called once.</summary>
-    public void Attach(App app, SpriteTextures sprites, TextRasterizer text)
+    /// <summary>Hands over the game, the sprite textures that start-up made ahead and the drawn-art cache; called once.</summary>
+    public void Attach(App app, SpriteTextures sprites, RasterCache? cache)
     {
         this.app = app;
         this.sprites = sprites;
         sprites.Device = device;
-        texts = new TextTextures(device, text);
+        texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
         backdrop = TryLoad(BackdropSprite);
         toast = TryLoad(ToastSprite);
         app.Scenes.SceneLoaded += _ => sceneChanged = true;
@@ -216,7 +216,6 @@ internal sealed class Renderer : IDisposable
     {
         batch.Dispose();
         sprites?.Dispose();
-        texts?.Raster.Dispose();
         texts?.Dispose();
         white.Dispose();
         open.Dispose();

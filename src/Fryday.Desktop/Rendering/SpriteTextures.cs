@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Fryday.Engine;
 using Fryday.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
@@ -10,7 +11,8 @@ namespace Fryday.Desktop.Rendering;
 /// Sprite textures. Each SVG is drawn at the size it is seen at, with 25 % headroom, and drawn again
 /// larger only when it is seen past that headroom (a bigger window). The sprites a frame needs are
 /// drawn together on worker threads before the frame is drawn (a new scene's art in one go), and
-/// textures unused for a few seconds are let go. Textures live on the sprite.
+/// textures unused for a few seconds are let go. Textures live on the sprite. With a
+/// <see cref="RasterCache"/>, pixels drawn in an earlier run are read back instead of drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -20,15 +22,17 @@ internal sealed class SpriteTextures : IDisposable
     public const long EvictAfterMs = 5000;
 
     readonly GameLog log;
+    readonly RasterCache? cache;
     readonly List<SpriteTexture> all = new();
     readonly List<(Sprite Sprite, SpriteTexture Tex, float Needed)> jobs = new();
     readonly string?[] failures = new string?[64];
     readonly Action<int> runJob;
     long lastSweep, pass;
 
-    public SpriteTextures(GameLog log)
+    public SpriteTextures(GameLog log, RasterCache? cache = null)
     {
         this.log = log;
+        this.cache = cache;
         runJob = RunJob;
     }
 
@@ -84,6 +88,7 @@ internal sealed class SpriteTextures : IDisposable
             if (i < failures.Length && failures[i] is { } f) { log.Warn(f); failures[i] = null; }
         }
         jobs.Clear();
+        if (cache?.TakeProblem() is { } problem) log.Warn(problem);
         WorkTicks += Stopwatch.GetTimestamp() - start;
     }
 
@@ -106,6 +111,7 @@ internal sealed class SpriteTextures : IDisposable
             jobs.Clear();
             t.Job = -1;
             if (failures[0] is { } f) { log.Warn(f); failures[0] = null; }
+            if (cache?.TakeProblem() is { } problem) log.Warn(problem);
             WorkTicks += Stopwatch.GetTimestamp() - start;
         }
         if (t.Pending != null && Device != null) Upload(t);
@@ -141,10 +147,9 @@ internal sealed class SpriteTextures : IDisposable
         var (sprite, t, needed) = jobs[i];
         try
         {
-            t.Picture ??= SvgRasterizer.Parse(sprite.File!);
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, needed * Headroom);
-            var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
-            SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
+            var buffer = Cached(sprite.File!, w, h, out var slot, out var stamp) ?? Draw(sprite, t, w, h);
+            if (slot != null) cache!.Write(slot, stamp!, new RasterShape(w, h), buffer);
             if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
             t.Pending = buffer;
             t.PendingW = w;
@@ -156,6 +161,42 @@ internal sealed class SpriteTextures : IDisposable
         {
             t.Failed = true;
             if (i < failures.Length) failures[i] = $"sprite '{sprite.Path}' could not be drawn from {sprite.File}: {ex.Message}";
+        }
+    }
+
+    /// <summary>
+    /// The cache's pixels for an SVG at a size, or null; on a miss, <paramref name="slot"/> and
+    /// <paramref name="stamp"/> say where the drawn pixels belong (null without a cache).
+    /// </summary>
+    byte[]? Cached(string file, int w, int h, out string? slot, out string? stamp)
+    {
+        slot = stamp = null;
+        if (cache == null) return null;
+        var s = RasterCache.SpriteSlot(file, w, h);
+        var st = RasterCache.Stamp(file);
+        var px = cache.TryRead(s, st, out var shape);
+        if (px != null && shape.Width == w && shape.Height == h) return px;
+        if (px != null) ArrayPool<byte>.Shared.Return(px);
+        slot = s;
+        stamp = st;
+        return null;
+    }
+
+    // Kept apart so that a run whose art all comes from the cache never loads the SVG library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static byte[] Draw(Sprite sprite, SpriteTexture t, int w, int h)
+    {
+        t.Picture ??= SvgRasterizer.Parse(sprite.File!);
+        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
+            return buffer;
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Fryday.Engine;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -7,7 +8,8 @@ namespace Fryday.Desktop.Rendering;
 
 /// <summary>
 /// Text textures by <see cref="TextKey"/>, drawn on first use and dropped after a few seconds unused, so
-/// that a counter or a one-off label does not pile up textures.
+/// that a counter or a one-off label does not pile up textures. With a <see cref="RasterCache"/>, text
+/// drawn in an earlier run is read back, and the fonts are only opened for text that is not there.
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
@@ -15,52 +17,82 @@ internal sealed class TextTextures : IDisposable
     public const long EvictAfterMs = 3000;
 
     readonly GraphicsDevice device;
-    readonly TextRasterizer raster;
-    readonly Dictionary<TextKey, TextTexture> cache = new();
+    readonly string fontsDir;
+    readonly Action<string>? warn;
+    readonly RasterCache? cache;
+    readonly Dictionary<TextKey, TextTexture> textures = new();
     readonly List<TextKey> stale = new();
+    TextRasterizer? raster;
+    string? fontStamp;
     long lastSweep;
 
-    public TextTextures(GraphicsDevice device, TextRasterizer raster)
+    /// <summary>The fonts are Andika-Regular.ttf and Andika-Bold.ttf in <paramref name="fontsDir"/>.</summary>
+    public TextTextures(GraphicsDevice device, string fontsDir, Action<string>? warn = null, RasterCache? cache = null)
     {
         this.device = device;
-        this.raster = raster;
+        this.fontsDir = fontsDir;
+        this.warn = warn;
+        this.cache = cache;
     }
 
     /// <summary>Stopwatch ticks spent drawing text since the renderer last took them.</summary>
     public long WorkTicks { get; set; }
 
-    public int Count => cache.Count;
+    public int Count => textures.Count;
 
-    public TextRasterizer Raster => raster;
+    /// <summary>The fonts, opened on first use. Main thread.</summary>
+    public TextRasterizer Raster => raster ??= new TextRasterizer(fontsDir, warn);
 
     /// <summary>The texture for a text in a box of pixels; made now if it is not cached.</summary>
     public TextTexture Get(in TextKey key, Color color, Color outline, long nowMs)
     {
-        if (cache.TryGetValue(key, out var t))
+        if (textures.TryGetValue(key, out var t))
         {
             t.LastUsed = nowMs;
             return t;
         }
         long start = Stopwatch.GetTimestamp();
-        float fontPx = key.FontPx100 / 100f;
-        var (mx, my) = raster.Margins(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, outline.A > 0f);
-        int w = Math.Clamp(key.BoxW + 2 * mx, 1, SvgRasterizer.MaxSide);
-        int h = Math.Clamp(key.BoxH + 2 * my, 1, SvgRasterizer.MaxSide);
-        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        string? slot = null;
+        byte[]? buffer = null;
         try
         {
-            raster.Render(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, color, outline, key.Align, w, h, buffer);
-            var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-            tex.SetData(buffer, 0, w * h * 4);
-            t = new TextTexture { Texture = tex, BoxW = key.BoxW, BoxH = key.BoxH, MarginX = mx, MarginY = my, LastUsed = nowMs };
-            cache[key] = t;
+            RasterShape shape = default;
+            if (cache != null)
+            {
+                slot = RasterCache.TextSlot(key);
+                fontStamp ??= RasterCache.Stamp(Path.Combine(fontsDir, "Andika-Regular.ttf"), Path.Combine(fontsDir, "Andika-Bold.ttf"));
+                buffer = cache.TryRead(slot, fontStamp, out shape);
+            }
+            if (buffer == null)
+            {
+                shape = Draw(key, color, outline, out buffer);
+                if (slot != null) cache!.Write(slot, fontStamp!, shape, buffer);
+                if (cache?.TakeProblem() is { } problem) warn?.Invoke(problem);
+            }
+            var tex = new Texture2D(device, shape.Width, shape.Height, false, SurfaceFormat.Color);
+            tex.SetData(buffer, 0, shape.Bytes);
+            t = new TextTexture { Texture = tex, BoxW = key.BoxW, BoxH = key.BoxH, MarginX = shape.MarginX, MarginY = shape.MarginY, LastUsed = nowMs };
+            textures[key] = t;
             return t;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
             WorkTicks += Stopwatch.GetTimestamp() - start;
         }
+    }
+
+    // Kept apart so that text that all comes from the cache never loads the font engine.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    RasterShape Draw(in TextKey key, Color color, Color outline, out byte[] buffer)
+    {
+        float fontPx = key.FontPx100 / 100f;
+        var (mx, my) = Raster.Margins(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, outline.A > 0f);
+        int w = Math.Clamp(key.BoxW + 2 * mx, 1, SvgRasterizer.MaxSide);
+        int h = Math.Clamp(key.BoxH + 2 * my, 1, SvgRasterizer.MaxSide);
+        buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        Raster.Render(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, color, outline, key.Align, w, h, buffer);
+        return new RasterShape(w, h, mx, my);
     }
 
     /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>
@@ -69,18 +101,26 @@ internal sealed class TextTextures : IDisposable
         if (nowMs - lastSweep < 1000) return;
         lastSweep = nowMs;
         stale.Clear();
-        foreach (var (k, t) in cache)
+        foreach (var (k, t) in textures)
             if (nowMs - t.LastUsed > EvictAfterMs) stale.Add(k);
         for (int i = 0; i < stale.Count; i++)
         {
-            cache[stale[i]].Texture.Dispose();
-            cache.Remove(stale[i]);
+            textures[stale[i]].Texture.Dispose();
+            textures.Remove(stale[i]);
         }
     }
 
     public void Dispose()
     {
-        foreach (var t in cache.Values) t.Texture.Dispose();
-        cache.Clear();
+        foreach (var t in textures.Values) t.Texture.Dispose();
+        textures.Clear();
+        DisposeRaster();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void DisposeRaster()
+    {
+        raster?.Dispose();
+        raster = null;
     }
 }

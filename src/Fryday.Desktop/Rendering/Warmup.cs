@@ -6,9 +6,10 @@ namespace Fryday.Desktop.Rendering;
 
 /// <summary>
 /// The first SVG the process reads costs a few hundred milliseconds of one-time set-up in the SVG library,
-/// half in its parser and half in its conversion to drawing commands. Start-up pays both at once on spare
-/// cores (the converter on a document built in code, the parser on a small drawing with the features our
-/// art uses), while the App is made and the window opens, so that the first scene's art is drawn warm.
+/// half in its parser and half in its conversion to drawing commands, and the first text the font engine's.
+/// The warm-up pays them at once on spare cores (the converter on a document built in code, the parser on
+/// a small drawing with the features our art uses): from the start when there is no cached art (the first
+/// scene's art is then drawn warm), else a while after the first frame, for art the cache does not hold.
 /// </summary>
 internal static class Warmup
 {
@@ -28,9 +29,12 @@ internal static class Warmup
         </svg>
         """;
 
-    /// <summary>Starts the set-up on background threads; returns at once.</summary>
+    static int started;
+
+    /// <summary>Starts the set-up on background threads, once per process; returns at once. Any thread.</summary>
     public static void Start(string fontsDir)
     {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
         new Thread(Convert) { IsBackground = true, Name = "warm-up converter" }.Start();
         new Thread(() => Parse(fontsDir)) { IsBackground = true, Name = "warm-up parser" }.Start();
     }

@@ -32,8 +32,17 @@ public static class BotSight
         return false;
     }
 
-    /// <summary>Hittable and not being animated by a tween: a button that has finished popping in.</summary>
-    public static bool IsSettled(App app, Node? node) => IsHittable(app, node) && !app.Tweens.IsTweening(node!);
+    /// <summary>
+    /// Hittable, and neither it nor anything above it is being moved by a tween: a button that has finished popping
+    /// in, on a panel that has. A tap on something still moving may lift off it and click nothing.
+    /// </summary>
+    public static bool IsSettled(App app, Node? node)
+    {
+        if (!IsHittable(app, node)) return false;
+        for (var n = node; n != null; n = n.Parent)
+            if (app.Tweens.IsTweening(n)) return false;
+        return true;
+    }
 
     /// <summary>A length in design units (the 640 x 960 canvas) as view pixels.</summary>
     public static float Pixels(App app, float designUnits) => designUnits * app.Camera.PixelsPerDesignUnit;

@@ -27,13 +27,13 @@ internal sealed class DialogAnswerer
         if (privacy is { IsDestroyed: false, ActiveInHierarchy: true })
         {
             var accept = privacy.FindChild("Panel")?.FindChild("Accept");
-            if (BotSight.IsHittable(app, accept)) hand.Tap(accept!);
+            if (BotSight.IsSettled(app, accept)) hand.Tap(accept!);
             return true;
         }
         if (dialogs is { IsShowing: true, VisibleDialog: { } shown })
         {
             var cross = shown.FindChild("Panel")?.FindChild("No");
-            if (BotSight.IsHittable(app, cross)) hand.Tap(cross!);
+            if (BotSight.IsSettled(app, cross)) hand.Tap(cross!);
             return true;
         }
         return false;

@@ -10,7 +10,8 @@ namespace Fryday.Game.Bot;
 /// Gestures last a game time but never fewer than a few frames, so that at a high --speed a drag still passes
 /// through the scene step by step and its contacts are seen. After each gesture the finger rests a moment, so the
 /// scene can answer before the bot looks again. Each gesture is written to the events file as a "bot" event.
-/// Every member is for the main thread, from the bot's every-frame hook; a frame's step allocates nothing.
+/// Every member is for the main thread, from the bot's every-frame hook: a gesture may be started only while the
+/// finger is not <see cref="Busy"/>, and <see cref="Step"/> runs once a frame. A frame's step allocates nothing.
 /// </summary>
 public sealed class GesturePlayer
 {
@@ -38,11 +39,8 @@ public sealed class GesturePlayer
     /// <summary>A gesture or the rest after it is under way; the bot waits.</summary>
     public bool Busy => kind != GestureKind.None || rest > 0;
 
-    /// <summary>True once the bot has said it is done; the finger stays still from then on.</summary>
+    /// <summary>True once the bot has said it is done; no gesture follows.</summary>
     public bool Finished { get; private set; }
-
-    /// <summary>Gestures started so far.</summary>
-    public int Count { get; private set; }
 
     /// <summary>Taps the centre of a node: press there, hold a moment, lift there.</summary>
     public void Tap(Node node)
@@ -77,7 +75,7 @@ public sealed class GesturePlayer
         Press();
     }
 
-    /// <summary>Says the bot is done; no gesture follows.</summary>
+    /// <summary>Says the bot is done (a "done" event, once); no gesture may follow.</summary>
     public void Finish()
     {
         if (Finished) return;
@@ -120,14 +118,13 @@ public sealed class GesturePlayer
 
     void Begin(GestureKind k, Node node, Node? target)
     {
-        if (Busy) throw new InvalidOperationException("the finger is still busy with the last gesture");
+        if (Busy || Finished) throw new InvalidOperationException(Finished ? "the bot is done" : "the finger is still busy with the last gesture");
         kind = k;
         what = node;
         to = target;
         frame = 0;
         grab = Vector2.Zero;
         start = last = BotSight.ScreenCentre(app, node);
-        Count++;
     }
 
     void Press()

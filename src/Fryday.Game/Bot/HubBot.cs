@@ -27,7 +27,7 @@ internal sealed class HubBot : SceneBot
         {
             var button = Button(Dishes[i].Button);
             if (button == null || OnTable(app, Dishes[i].Dish, button)) continue;
-            if (BotSight.IsHittable(app, button)) hand.Tap(button);
+            if (BotSight.IsSettled(app, button)) hand.Tap(button);
             return;
         }
         hand.Finish();

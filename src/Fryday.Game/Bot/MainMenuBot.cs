@@ -14,6 +14,6 @@ internal sealed class MainMenuBot : SceneBot
 
     protected internal override void Think(App app, GesturePlayer hand)
     {
-        if (BotSight.IsHittable(app, play)) hand.Tap(play!);
+        if (BotSight.IsSettled(app, play)) hand.Tap(play!);
     }
 }

@@ -48,10 +48,11 @@ internal sealed class PotatoPeelingBot : SceneBot
     // the bottom of the stroke, measured in the controller's rectangle.
     static void Peel(App app, GesturePlayer hand, PotatoPeelingScene s, Node potato)
     {
-        if (s.PeeledAPeel || app.Tweens.IsTweening(potato)) return;
+        if (s.PeeledAPeel) return;
+        // Settled: the potato has popped up and the peeler has slid in.
         var peeler = potato.FindChild("Peeler");
-        if (peeler == null || app.Tweens.IsTweening(peeler) || !BotSight.IsHittable(app, peeler)) return;
-        float travel = peeler.LocalPosition.Y - PotatoPeelingScene.StrokeBottom + Overshoot;
+        if (!BotSight.IsSettled(app, peeler)) return;
+        float travel = peeler!.LocalPosition.Y - PotatoPeelingScene.StrokeBottom + Overshoot;
         if (travel <= 0) return;
         hand.Stroke(peeler, BotSight.DesignUnits(s.Node, travel));
     }

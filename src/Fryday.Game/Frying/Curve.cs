@@ -43,10 +43,11 @@ public sealed class Curve
              + (u3 - u2) * span * m1;
     }
 
+    // Flat at both ends and on either side of a jump, so nothing overshoots there.
     float Slope(int i)
     {
         var k = keys;
-        if (i == 0 || i == k.Count - 1) return 0f;
+        if (i == 0 || i == k.Count - 1 || k[i - 1].X == k[i].X || k[i + 1].X == k[i].X) return 0f;
         float dt = k[i + 1].X - k[i - 1].X;
         return dt > 0 ? (k[i + 1].Y - k[i - 1].Y) / dt : 0f;
     }

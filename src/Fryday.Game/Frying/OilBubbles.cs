@@ -11,7 +11,7 @@ namespace Fryday.Game.Frying;
 /// </summary>
 public sealed class OilBubbles
 {
-    public const float FramesPerSecond = 6f;
+    public const float FramesPerSecond = 7f;
     /// <summary>A bubble's wait is this plus a random part drawn from 0.1 to 1.0 s.</summary>
     public const float BaseDelay = 0.3f;
     public const float RandomDelayMin = 0.1f, RandomDelayMax = 1.0f;

@@ -51,6 +51,7 @@ public sealed class PotatoPeelingScene : Behaviour
     AudioSource? peelingAudio;
     Sfx? sfx;
     Node? fallingPeel;
+    bool strokeUsed;
     UiRect? rect;
 
     // Made once: tween callbacks would otherwise allocate a delegate each time.
@@ -91,6 +92,7 @@ public sealed class PotatoPeelingScene : Behaviour
 
     // ---- messages from the basket's items ----
 
+    /// <summary>Sent by a basket potato when a finger lifts it.</summary>
     public void SetSelectedItem(Item item)
     {
         selectedItem = item;
@@ -98,12 +100,14 @@ public sealed class PotatoPeelingScene : Behaviour
         sfx?.PlaySoundEffect(itemPickSound);
     }
 
+    /// <summary>Sent by a basket potato let go of anywhere but the table; it has gone back by itself.</summary>
     public void ItemReleased(Item item)
     {
         if (showHelp) help?.ShowHelp(1f);
         sfx?.PlaySoundEffect(itemDropSound);
     }
 
+    /// <summary>Sent by the held potato when it touches a listed node; on the table it becomes the potato to peel.</summary>
     public void ItemOnTriggerEnter(Node node)
     {
         if (!node.Name.Contains("Table")) return;
@@ -112,9 +116,10 @@ public sealed class PotatoPeelingScene : Behaviour
         SetupPotatoToPeel();
     }
 
+    /// <summary>Sent by the held potato when it leaves a listed node; nothing to do.</summary>
     public void ItemOnTriggerExit(Node node) { }
 
-    // A potato let go of stays held until the release: pausing puts it home. One already on the table is gone.
+    // Focus lost or regained while a potato is held: it goes back to the basket. One that reached the table is gone.
     protected override void OnApplicationPause(bool paused)
     {
         if (selectedItem != null && !selectedItem.Node.IsDestroyed && selectedItem.canDrag) selectedItem.Reset();
@@ -126,15 +131,20 @@ public sealed class PotatoPeelingScene : Behaviour
     public void OnDown()
     {
         if (peeledAPeel || peeler == null) return;
+        strokeUsed = false;
         help?.StopHelp();
         var p = PointerLocal();
         offset = p - new Vector2(peeler.LocalPosition.X, peeler.LocalPosition.Y);
     }
 
-    /// <summary>Bound to the peeler's drag steps: the peeler follows the finger straight down; past the bottom, a peel falls.</summary>
+    /// <summary>
+    /// Bound to the peeler's drag steps: the peeler follows the finger straight down; past the bottom, a peel falls.
+    /// One press, one peel: a finger left down at the bottom would otherwise drop the next peel as soon as it is
+    /// ready, with the peeler still at its top, so after a cut the drag waits for a new press.
+    /// </summary>
     public void OnDragPeeler()
     {
-        if (peeledAPeel || peeler == null || peelerCutter == null) return;
+        if (peeledAPeel || strokeUsed || peeler == null || peelerCutter == null) return;
         var p = PointerLocal() - offset;
         float x = peeler.LocalPosition.X;
         if (p.Y >= StrokeTop) return;
@@ -148,17 +158,18 @@ public sealed class PotatoPeelingScene : Behaviour
         {
             peelingAudio?.Stop();
             peeledAPeel = true;
+            strokeUsed = true;
             PlayPeelDropAnimation();
         }
     }
 
-    /// <summary>Bound to the start of the peeler's drag.</summary>
+    /// <summary>Bound to the start of the peeler's drag: the scraping loop, unless a peel is falling.</summary>
     public void PlayPeelingAudio()
     {
         if (!peeledAPeel) peelingAudio?.Play();
     }
 
-    /// <summary>Bound to the peeler's release.</summary>
+    /// <summary>Bound to the peeler's release (or a lost finger).</summary>
     public void StopPeelingAudio() => peelingAudio?.Stop();
 
     Vector2 PointerLocal()

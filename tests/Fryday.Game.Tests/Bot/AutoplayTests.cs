@@ -1,20 +1,88 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
 using Fryday.Engine;
+using Fryday.Game.Ads;
 using Fryday.Game.Bot;
+using Fryday.Game.Frying;
 using Fryday.Game.Shell;
 
 namespace Fryday.Game.Tests;
 
 public class AutoplayTests
 {
+    /// <summary>
+    /// From the main menu of a first start (the privacy dialog is up) to the fries on the hub's table, at --speed 1
+    /// and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's gestures are exactly the steps
+    /// of the recipe, so a drag that skipped over its target or a stroke too short to cut shows as an extra one.
+    /// The player's next return to the hub asks for a rating, which the bot must answer with the cross.
+    /// </summary>
     [Theory]
     [InlineData(1f)]
     [InlineData(8f)]
-    public void Scratch_menu_to_peeling(float speed)
+    public void The_bot_plays_from_the_main_menu_through_the_fries_stations_back_to_the_hub_with_the_fries(float speed)
     {
-        using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1), consented: false, speed: speed);
+        using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1),
+            consented: false, speed: speed);
         var bot = AutoPlayer.Attach(g.App);
-        g.RunUntil(() => bot.IsDone, 300, "done");
-        g.Run(3);
-        foreach (var l in g.App.Events.Lines) if (l.Contains("\"bot\"") || l.Contains("scene") || l.Contains("error")) Console.WriteLine(l);
+
+        try { g.RunUntil(() => bot.IsDone, 300, "the bot to bring the fries to the hub"); }
+        catch (Xunit.Sdk.XunitException ex)
+        {
+            // Where it got stuck: the scene and the bot's last gestures.
+            var last = g.App.Events.Lines.Where(l => l.Contains("\"type\":\"bot\"")).TakeLast(5);
+            throw new Xunit.Sdk.XunitException($"{ex.Message}, in {g.Scene}; last gestures:\n{string.Join("\n", last)}");
+        }
+
+        Assert.Equal(SelectionScene.SceneName, g.Scene);
+        var hub = g.Node("SceneManager").GetComponent<SelectionScene>()!;
+        var fries = g.Node(FriesFryScene.FinalFriesName);
+        Assert.Same(hub.fries!.Parent, fries.Parent);
+        Assert.False(hub.fries.ActiveSelf);
+        Assert.False(g.Node("Dialogs").GetComponent<Fryday.Game.Kit.DialogsScript>()!.IsShowing);
+        Assert.True(PrivacyPolicyDialog.IsAccepted(g.App));
+        Assert.Empty(g.Events("url")); // the cross, not the store
+
+        var expected = new List<string> { "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fries" };
+        for (int p = 0; p < PotatoPeelingScene.PotatoesToPeel; p++)
+        {
+            expected.Add("PotatoPeelingScene drag Potato>Table");
+            for (int i = 0; i < PotatoPeelingScene.PeelsPerPotato; i++) expected.Add("PotatoPeelingScene stroke Peeler");
+        }
+        expected.Add("PotatoPeelingScene tap NextButton");
+        for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
+        expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
+            "SelectionScene tap No", "SelectionScene done" });
+        var gestures = g.Events("bot").ToList();
+        Assert.Equal(expected, gestures.Select(Gesture));
+
+        Assert.All(gestures.Where(e => e.TryGetProperty("frames", out _)),
+            e => Assert.True(e.GetProperty("frames").GetInt32() >= GesturePlayer.MinMoveFrames, e.ToString()));
+        Assert.DoesNotContain(g.Events("log").Select(e => e.GetProperty("text").GetString()!), t => t.StartsWith("error:"));
+    }
+
+    [Fact]
+    public void A_scene_that_goes_in_the_middle_of_a_drag_takes_the_finger_with_it_and_the_bot_plays_on_in_the_next()
+    {
+        using var g = new GameHarness("FriesFryScene");
+        var bot = AutoPlayer.Attach(g.App);
+        g.RunUntil(() => bot.Hand!.Busy && g.Events("bot").Any(e => e.GetProperty("action").GetString() == "drag"), 10, "the plate's drag");
+        g.Step(3);
+
+        g.App.Scenes.Load("FriesFryScene"); // as the restart dialog does
+        g.Step();
+        g.RunUntil(() => g.Node("SceneManager").GetComponent<FriesFryScene>()!.FriesIn, 10, "the plate in the fryer of the new scene");
+
+        var actions = g.Events("bot").Select(e => e.GetProperty("action").GetString()).ToList();
+        Assert.Equal(new[] { "drag", "cancel", "drag" }, actions);
+    }
+
+    // "scene action what>to", numbers dropped from the names ("Potato 2" is a potato).
+    static string Gesture(JsonElement e)
+    {
+        static string Name(JsonElement e, string key) => Regex.Replace(e.GetProperty(key).GetString()!, @"\s*\d+$", "");
+        var s = $"{e.GetProperty("scene").GetString()} {e.GetProperty("action").GetString()}";
+        if (e.TryGetProperty("what", out _)) s += " " + Name(e, "what");
+        if (e.TryGetProperty("to", out _)) s += ">" + Name(e, "to");
+        return s;
     }
 }

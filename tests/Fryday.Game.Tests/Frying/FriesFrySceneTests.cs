@@ -41,19 +41,28 @@ public class FriesFrySceneTests
             return new Vector2(s.X, s.Y);
         }
 
+        /// <summary>When the plate went into the fryer, in game seconds; NaN before.</summary>
+        public double DroppedAt = double.NaN;
+
         /// <summary>Down on the first point, a few moves to the last, up there: a finger's drag.</summary>
         public void Drag(Vector2 from, Vector2 to, bool lift = true, int moves = 6)
         {
             App.Input.PointerDown(from);
-            G.Step();
+            Step();
             for (int i = 1; i <= moves; i++)
             {
                 App.Input.PointerMove(Vector2.Lerp(from, to, i / (float)moves));
-                G.Step();
+                Step();
             }
             if (!lift) return;
             App.Input.PointerUp(to);
+            Step();
+        }
+
+        void Step()
+        {
             G.Step();
+            if (double.IsNaN(DroppedAt) && !Plate.ActiveSelf) DroppedAt = G.Time;
         }
 
         public void DropPlate() => Drag(G.ScreenCentre(Plate), Screen(FryerNode.Position));
@@ -79,16 +88,19 @@ public class FriesFrySceneTests
         var filler = f.At("ProgressBar/Filler");
         var marker = f.At("ProgressBar/Marker");
         var golden = f.FriesInFryer.GetChild(0).GetChild(0).GetComponent<Image>()!;
+        float fillerFrom = filler.LocalPosition.X, markerFrom = marker.LocalPosition.X;
         Assert.False(f.Bar.ActiveSelf);
         Assert.False(f.Grill.GetChild(0).ActiveSelf);
 
         f.DropPlate();
         Assert.False(f.Plate.ActiveSelf);
         Assert.True(f.Grill.GetChild(0).ActiveSelf); // the fries show in the basket
-        f.G.Run(0.5f);
-        Assert.InRange(f.Grill.LocalScale.X, 0.74f, 0.99f); // sinking
-        f.G.Run(0.4f);
-        Assert.False(f.Grill.ActiveSelf);
+        f.G.RunUntil(() => f.Time() - f.DroppedAt >= 0.1, 1f, "0.1 s");
+        Assert.Equal(Vector3.One, f.Grill.LocalScale); // a moment's pause, then it sinks
+        f.G.RunUntil(() => f.Time() - f.DroppedAt >= 0.5, 1f, "0.5 s");
+        Assert.InRange(f.Grill.LocalScale.X, 0.8f, 0.9f);
+        f.G.RunUntil(() => !f.Grill.ActiveSelf, 1f, "the basket to sink");
+        Assert.Equal(0.8, f.Time() - f.DroppedAt, 1);
         Assert.True(f.FriesInFryer.ActiveSelf);
         Assert.Equal(0, f.Count(Sizzle)); // a second's rest in the oil first
 
@@ -97,8 +109,12 @@ public class FriesFrySceneTests
         var fadeIn = f.Sounds().Single(s => s.Clip == Sizzle);
         Assert.Equal(("fade", 0.0), (fadeIn.Mode, fadeIn.Volume));
         Assert.True(f.Bar.ActiveSelf);
+        f.G.Run(5f);
+        Assert.InRange(filler.LocalPosition.X - fillerFrom / 2, -1f, 1f); // both at an even pace
+        Assert.InRange(marker.LocalPosition.X - (markerFrom + FriesFryScene.MarkerTargetX) / 2, -1f, 1f);
+        Assert.Equal(0.5f, golden.Alpha, 1);
 
-        f.G.RunUntil(() => filler.LocalPosition.X == 0f, 11f, "the bar to fill");
+        f.G.RunUntil(() => filler.LocalPosition.X == 0f, 6f, "the bar to fill");
         double full = f.Time();
         Assert.Equal(10, full - start, 1);
         Assert.Equal(1f, golden.Alpha);

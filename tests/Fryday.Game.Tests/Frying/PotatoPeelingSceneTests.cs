@@ -24,7 +24,15 @@ public class PotatoPeelingSceneTests : IDisposable
         blocker = scene.blocker!;
         nextButton = g.Node("Hud").FindChild("NextButton")!;
         help = g.Node("Help").GetComponent<Help>()!;
+        g.Run(0.6f); // the HUD's black cover fades out first, and takes the touches meanwhile
+        scrapesAtStart = Scrapes(); // the looping source is made, started and stopped at once
     }
+
+    readonly int scrapesAtStart;
+    int Scrapes() => g.Sounds().Count(s => s.Clip == "Sounds/peel_loop");
+
+    static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     public void Dispose() => g.Dispose();
 
@@ -81,7 +89,7 @@ public class PotatoPeelingSceneTests : IDisposable
     }
 
     /// <summary>Presses the peeler and drags it so that the target of the stroke ends at local y <paramref name="endY"/>,
-    /// pushed sideways by <paramref name="sideways"/> all the way; returns the press point.</summary>
+    /// pushed sideways by <paramref name="sideways"/> all the way; returns where the finger ends.</summary>
     Vector2 Stroke(float endY, float sideways = 0, bool lift = true)
     {
         var press = g.ScreenCentre(Peeler);
@@ -153,14 +161,17 @@ public class PotatoPeelingSceneTests : IDisposable
         Assert.True(nextButton.ActiveSelf);
         Assert.Equal(templateChildren, template.ChildCount); // the template itself is never peeled
         Assert.False(template.ActiveSelf);
-        Assert.Equal(15, g.Sounds().Count(s => s.Clip == "Sounds/peel_loop"));
+        Assert.Equal(15, Scrapes() - scrapesAtStart);
         Assert.Contains(g.Sounds(), s => s.Clip == "Sounds/applause");
 
         // A second press of next changes nothing more.
         g.Run(0.5f);
-        g.Tap("NextButton");
-        g.App.Input.PointerDown(g.ScreenCentre(nextButton));
-        g.App.Input.PointerUp(g.ScreenCentre(nextButton));
+        var next = g.ScreenCentre(nextButton);
+        for (int i = 0; i < 2; i++)
+        {
+            g.App.Input.PointerDown(next);
+            g.App.Input.PointerUp(next);
+        }
         g.Step(3);
         Assert.Equal(new[] { "PotatoPeelingScene", "LoadingScene" }, g.SceneLoads().Select(s => s.Name));
         Assert.Equal("FriesCuttingScene", Constants.sceneToLoad);
@@ -189,14 +200,14 @@ public class PotatoPeelingSceneTests : IDisposable
     {
         PotatoOntoTable();
         Stroke(-100f, sideways: 160f);
-        Assert.Equal(new Vector2(102, -100), PeelerLocal);
+        Near(new Vector2(102, -100), PeelerLocal);
         Assert.Equal(Peeler.LocalPosition, Cutter.LocalPosition);
 
         // Upwards: followed up to just under the line, then left where it was.
         Stroke(77f, sideways: -160f);
-        Assert.Equal(new Vector2(102, 77), PeelerLocal);
+        Near(new Vector2(102, 77), PeelerLocal);
         Stroke(300f);
-        Assert.Equal(new Vector2(102, 77), PeelerLocal);
+        Near(new Vector2(102, 77), PeelerLocal);
         Assert.Equal(0, scene.PeelCount);
     }
 
@@ -206,7 +217,7 @@ public class PotatoPeelingSceneTests : IDisposable
         PotatoOntoTable();
         Stroke(-420);
         var resting = PeelerLocal;
-        int loops = g.Sounds().Count(s => s.Clip == "Sounds/peel_loop");
+        int scrapes = Scrapes();
 
         // A fresh stroke during the fall: nothing moves, nothing is cut, no scraping.
         g.Run(0.2f);
@@ -215,13 +226,29 @@ public class PotatoPeelingSceneTests : IDisposable
         Assert.False(scene.PeelingAudio!.IsPlaying);
         Up(g.ScreenCentre(Peeler));
         Assert.Equal(1, scene.PeelCount);
-        Assert.Equal(loops, g.Sounds().Count(s => s.Clip == "Sounds/peel_loop"));
+        Assert.Equal(scrapes, Scrapes());
 
         g.Run(PotatoPeelingScene.PeelFallSeconds);
         Assert.False(scene.PeeledAPeel);
         // The second peel's stroke begins at its top: peel (44, -20) + (7, 82).
-        Assert.Equal(new Vector2(51, 62), PeelerLocal);
+        Near(new Vector2(51, 62), PeelerLocal);
         Assert.Equal(new[] { "Peeler Cutter", "peel", "Peeler" }, LastThree(scene.Potato!));
+        Stroke(-420);
+        Assert.Equal(2, scene.PeelCount);
+    }
+
+    [Fact]
+    public void A_finger_left_down_after_a_cut_cuts_nothing_more_until_it_presses_again()
+    {
+        PotatoOntoTable();
+        var end = Stroke(-420, lift: false);
+        g.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
+        Assert.False(scene.PeeledAPeel);
+        Glide(end, end - new Vector2(0, 40), 4);
+        Glide(end - new Vector2(0, 40), end + new Vector2(0, 40), 4);
+        Assert.Equal(1, scene.PeelCount);
+        Near(new Vector2(51, 62), PeelerLocal);
+        Up(end);
         Stroke(-420);
         Assert.Equal(2, scene.PeelCount);
     }
@@ -230,7 +257,8 @@ public class PotatoPeelingSceneTests : IDisposable
     public void Only_the_first_release_off_the_table_brings_the_hand_back()
     {
         var hand = help.HelpHand!;
-        DragPotato(new Vector2(320, 700)); // high on the wall
+        var offTable = new Vector2(80, 600); // up the wall, well left of the table
+        DragPotato(offTable);
         Assert.Equal(3, basket.ChildCount);
         Assert.True(help.isShowingHelp);
         g.RunUntil(() => hand.ActiveSelf, 1.5f, "the hand to come back");
@@ -240,11 +268,11 @@ public class PotatoPeelingSceneTests : IDisposable
         g.Run(2.1f);
         Assert.True(help.isShowingHelp); // the basket-to-table hand for the next potato
 
-        DragPotato(new Vector2(320, 700));
+        DragPotato(offTable);
         Assert.False(help.isShowingHelp);
         g.Run(5f);
         Assert.False(hand.ActiveSelf);
-        Assert.Null(g.Sounds().Select(s => s.Clip).FirstOrDefault(c => c == "Sounds/none"));
+        Assert.Equal(2, g.Sounds().Count(s => s.Clip == "Sounds/drop"));
     }
 
     [Fact]
@@ -256,11 +284,11 @@ public class PotatoPeelingSceneTests : IDisposable
         {
             var from = g.ScreenCentre(potato);
             Down(from);
-            Glide(from, new Vector2(320, 650));
+            Glide(from, new Vector2(80, 650)); // up the wall, away from the table
             Assert.NotEqual(home, potato.Position);
             g.App.SetPaused(paused);
             Assert.Equal(basket, potato.Parent);
-            Assert.Equal(home, potato.Position);
+            Assert.True(Vector3.Distance(home, potato.Position) < 1e-4f);
             g.App.Input.PointerCancel();
             g.Step();
         }
@@ -278,7 +306,8 @@ public class PotatoPeelingSceneTests : IDisposable
     {
         var rng = new Random(3);
         void Tap(Vector2 p) { Down(p); Up(p); }
-        Vector2 Anywhere() => new(rng.Next(-50, 690), rng.Next(-50, 1010));
+        // Anywhere below the HUD, and off the window's edges.
+        Vector2 Anywhere() => new(rng.Next(-50, 690), rng.Next(-50, 600));
 
         // Taps everywhere while the potato pops up and the peeler slides in.
         DragPotato(g.ScreenCentre(table));

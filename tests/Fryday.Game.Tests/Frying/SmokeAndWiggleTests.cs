@@ -45,6 +45,22 @@ public class SmokeAndWiggleTests
         Assert.Equal(0.0, alphaAt3_8, 2);
     }
 
+    [Fact]
+    public void A_curve_passes_through_its_keys_holds_its_end_values_and_eases_in_and_out_between()
+    {
+        var c = new Curve { keys = new() { new(0, 0), new(0.5f, 0.5f), new(1, 1) } };
+        Assert.Equal(0f, c.Evaluate(-1f));
+        Assert.Equal(0.5f, c.Evaluate(0.5f));
+        Assert.Equal(1f, c.Evaluate(2f));
+        Assert.InRange(c.Evaluate(0.25f), 0.1f, 0.24f); // flat at the start
+        Assert.InRange(c.Evaluate(0.75f), 0.76f, 0.9f); // and at the end
+
+        var jump = new Curve { keys = new() { new(0, 0), new(0.5f, 0), new(0.5f, 1), new(1, 1) } };
+        Assert.Equal(0f, jump.Evaluate(0.49f), 3);
+        Assert.Equal(1f, jump.Evaluate(0.5f));
+        Assert.Equal(0f, new Curve { keys = new() }.Evaluate(0.5f));
+    }
+
     static (GameHarness G, Node Node, Wiggle Wiggle) Wiggler()
     {
         var g = new GameHarness("SelectionScene");
@@ -70,9 +86,12 @@ public class SmokeAndWiggleTests
         var rest = n.LocalPosition;
         int nearRest = 0;
         float furthest = 0;
+        var previous = rest;
         for (int i = 0; i < 180; i++)
         {
             g.Step();
+            Assert.True(Vector3.Distance(previous, n.LocalPosition) < 1.2f, "it glides, never jumps");
+            previous = n.LocalPosition;
             var d = n.LocalPosition - rest;
             Assert.InRange(MathF.Abs(d.X), 0, 6f);
             Assert.InRange(MathF.Abs(d.Y), 0, 4f);

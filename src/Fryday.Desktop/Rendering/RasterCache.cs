@@ -1,0 +1,198 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.Text;
+using Fryday.Engine;
+
+namespace Fryday.Desktop.Rendering;
+
+/// <summary>
+/// Drawn art kept on disk, so that a returning player's scenes need neither the SVG library nor the
+/// font engine: the premultiplied RGBA of each image, one file per slot (what was drawn, at what size),
+/// stamped with its sources (an SVG's length and time, the fonts'). An entry that is missing, stale or
+/// damaged in any way is a miss, and the caller draws the image and writes the entry again; nothing here
+/// throws. Any thread; two threads never work on one slot at once.
+/// </summary>
+internal sealed class RasterCache
+{
+    /// <summary>More than this on disk and the least recently used entries go.</summary>
+    public const long MaxBytes = 64L << 20;
+
+    const string Extension = ".px";
+    const int Version = 1;
+    static ReadOnlySpan<byte> Magic => "FRYR"u8;
+    static readonly Encoding Utf8 = new UTF8Encoding(false, true);
+
+    readonly string dir;
+    string? problem;
+    int problemTaken;
+
+    public RasterCache(string dir) => this.dir = dir;
+
+    /// <summary>The cache's folder for a set of game folders: cache/raster beside the settings.</summary>
+    public static string DirFor(DataPaths paths) =>
+        Path.Combine(Path.GetDirectoryName(paths.SettingsFile) ?? ".", "cache", "raster");
+
+    public string Dir => dir;
+
+    /// <summary>True when the folder holds at least one entry (the game ran here before).</summary>
+    public bool HasEntries()
+    {
+        try { return Directory.Exists(dir) && Directory.EnumerateFiles(dir, "*" + Extension).Any(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The slot of an SVG drawn at a size.</summary>
+    public static string SpriteSlot(string file, int w, int h) => $"svg {w}x{h} {Path.GetFullPath(file)}";
+
+    /// <summary>The slot of a text image: every field of its key, the words last.</summary>
+    public static string TextSlot(in TextKey k) =>
+        $"text {k.BoxW}x{k.BoxH} {k.FontPx100} {(k.Bold ? 1 : 0)} {k.Rgb:x6} {k.Outline:x8} {(int)k.Align} {k.Value}";
+
+    /// <summary>What an entry drawn from these files depends on: their lengths and times of last change.</summary>
+    public static string Stamp(params string[] files)
+    {
+        var sb = new StringBuilder();
+        foreach (var f in files)
+        {
+            var info = new FileInfo(f);
+            sb.Append(info.Exists ? $"{info.Length}:{info.LastWriteTimeUtc.Ticks};" : "none;");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The entry's file: a 64-bit FNV-1a hash of the slot (the entry itself names its slot in full).</summary>
+    public string FileFor(string slot)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in slot)
+        {
+            h = (h ^ (byte)c) * 1099511628211UL;
+            h = (h ^ (byte)(c >> 8)) * 1099511628211UL;
+        }
+        return Path.Combine(dir, h.ToString("x16") + Extension);
+    }
+
+    /// <summary>
+    /// The entry's pixels in a buffer rented from <see cref="ArrayPool{T}.Shared"/> (the caller returns it),
+    /// or null when there is no sound entry for this slot and stamp.
+    /// </summary>
+    public byte[]? TryRead(string slot, string stamp, out RasterShape shape)
+    {
+        shape = default;
+        var file = FileFor(slot);
+        byte[]? pixels = null;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+            using (var r = new BinaryReader(fs, Utf8, leaveOpen: true))
+            {
+                Span<byte> magic = stackalloc byte[4];
+                r.BaseStream.ReadExactly(magic);
+                if (!magic.SequenceEqual(Magic) || r.ReadInt32() != Version) return null;
+                if (r.ReadString() != slot || r.ReadString() != stamp) return null;
+                shape = new RasterShape(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+            }
+            if (!shape.IsValid) return null;
+            pixels = ArrayPool<byte>.Shared.Rent(shape.Bytes);
+            using (var z = new ZLibStream(fs, CompressionMode.Decompress, leaveOpen: true))
+            {
+                z.ReadExactly(pixels, 0, shape.Bytes);
+                // Reading past the pixels makes the stream check its trailer (the checksum of the whole).
+                if (z.ReadByte() != -1) throw new InvalidDataException("the entry runs on past its pixels");
+            }
+            var ok = pixels;
+            pixels = null;
+            Touch(file);
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (pixels != null) ArrayPool<byte>.Shared.Return(pixels);
+        }
+    }
+
+    /// <summary>Writes an entry (to a temporary file first, so a reader never sees half of one); a failure is noted, not thrown.</summary>
+    public void Write(string slot, string stamp, RasterShape shape, byte[] pixels)
+    {
+        if (!shape.IsValid || pixels.Length < shape.Bytes) return;
+        var file = FileFor(slot);
+        var tmp = $"{file}.{Environment.ProcessId}-{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                using (var w = new BinaryWriter(fs, Utf8, leaveOpen: true))
+                {
+                    w.Write(Magic);
+                    w.Write(Version);
+                    w.Write(slot);
+                    w.Write(stamp);
+                    w.Write(shape.Width);
+                    w.Write(shape.Height);
+                    w.Write(shape.MarginX);
+                    w.Write(shape.MarginY);
+                }
+                using var z = new ZLibStream(fs, CompressionLevel.Fastest, leaveOpen: true);
+                z.Write(pixels, 0, shape.Bytes);
+            }
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Interlocked.CompareExchange(ref problem, $"drawn art could not be cached in {dir}: {ex.Message}", null);
+            try { File.Delete(tmp); }
+            catch (Exception) { /* nothing more to do: the entry is simply not there */ }
+        }
+    }
+
+    /// <summary>The first write problem of the run, once; null otherwise. For the caller's log, on its own thread.</summary>
+    public string? TakeProblem() =>
+        problem != null && Interlocked.Exchange(ref problemTaken, 1) == 0 ? problem : null;
+
+    /// <summary>
+    /// Keeps the folder within <paramref name="maxBytes"/>, dropping the least recently used entries first, and
+    /// clears temporary files that a run left behind. Slow (it lists the folder): call it off the frame.
+    /// </summary>
+    public void Prune(long maxBytes = MaxBytes)
+    {
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            var entries = new List<FileInfo>();
+            long total = 0;
+            var stale = DateTime.UtcNow.AddHours(-1);
+            foreach (var f in new DirectoryInfo(dir).EnumerateFiles())
+            {
+                if (f.Extension == Extension)
+                {
+                    entries.Add(f);
+                    total += f.Length;
+                }
+                else if (f.Extension == ".tmp" && f.LastWriteTimeUtc < stale) TryDelete(f);
+            }
+            if (total <= maxBytes) return;
+            entries.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+            for (int i = 0; i < entries.Count && total > maxBytes; i++)
+                if (TryDelete(entries[i])) total -= entries[i].Length;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* tried again next run */ }
+    }
+
+    static bool TryDelete(FileInfo f)
+    {
+        try { f.Delete(); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    // Marks the entry used, for Prune's order.
+    static void Touch(string file)
+    {
+        try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a read-only cache still reads */ }
+    }
+}
