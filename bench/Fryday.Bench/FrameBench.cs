@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using Fryday.Engine;
 
 namespace Fryday.Bench;
 
 /// <summary>
-/// The steady main-menu frame, headless: after 5 s of warm-up frames (and enough real time for the JIT's
-/// second tier), 3000 frames of Step plus
-/// draw-list build, each timed with Stopwatch and its managed allocation read from the thread's counter.
+/// The steady frame, headless: the main menu unless a scene is named. After 5 s of warm-up frames (and enough real
+/// time for the JIT's second tier), 3000 frames of Step plus draw-list build, each timed with Stopwatch and its
+/// managed allocation read from the thread's counter. A station can be measured in play: <c>--drag A:B</c> drags
+/// node A onto node B once the scene's cover has faded, and <c>--after S</c> waits S game seconds before measuring;
+/// the whole run is made twice unmeasured first, so that the JIT and the pools have seen every step of it.
 /// </summary>
 internal static class FrameBench
 {
@@ -16,16 +19,54 @@ internal static class FrameBench
     const int Frames = 3000;
     const double BudgetUs = 2000;
 
-    public static int Run()
+    /// <summary>Seconds stepped after loading a scene before a drag, for the HUD's opening cover to fade.</summary>
+    const float CoverSeconds = 0.6f;
+    const int WarmUpRuns = 2;
+
+    public static int Run(string[] args)
     {
-        var app = HeadlessGame.OnScene(Scene, WarmUpSeconds, WarmUpWallSeconds);
-        var step = new double[Frames];
-        var build = new double[Frames];
-        var total = new double[Frames];
-        var bytes = new double[Frames];
+        string scene = Scene;
+        string? dragFrom = null, dragTo = null;
+        float after = 0;
+        int frames = Frames;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--scene": scene = Value(); break;
+                case "--drag":
+                    var parts = Value().Split(':');
+                    if (parts.Length != 2) throw new ArgumentException("--drag takes FROM:TO, two node names");
+                    (dragFrom, dragTo) = (parts[0], parts[1]);
+                    break;
+                case "--after": after = float.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                default: throw new ArgumentException($"unknown frame option '{args[i]}'");
+            }
+        }
+
+        App app;
+        if (dragFrom == null) app = HeadlessGame.OnScene(scene, WarmUpSeconds, WarmUpWallSeconds);
+        else
+        {
+            app = HeadlessGame.Create();
+            var wall = Stopwatch.StartNew();
+            // Twice: the tween pool keeps a margin of free slots and only reaches its size on the second run.
+            for (int pass = 0; pass < WarmUpRuns; pass++)
+            {
+                InPlay(app, scene, dragFrom, dragTo!, after);
+                for (int i = 0; i < frames || wall.Elapsed.TotalSeconds < WarmUpWallSeconds; i++) { app.Step(HeadlessGame.FrameTime); app.Draw.Build(); }
+            }
+            InPlay(app, scene, dragFrom, dragTo!, after);
+        }
+        var step = new double[frames];
+        var build = new double[frames];
+        var total = new double[frames];
+        var bytes = new double[frames];
         int gen0 = GC.CollectionCount(0);
 
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -43,19 +84,31 @@ internal static class FrameBench
 
         int allocFrames = 0;
         double allocSum = 0;
-        for (int i = 0; i < Frames; i++) { allocSum += bytes[i]; if (bytes[i] > 0) allocFrames++; }
+        for (int i = 0; i < frames; i++) { allocSum += bytes[i]; if (bytes[i] > 0) allocFrames++; }
 
-        Console.WriteLine($"Steady frame on {Scene} (headless; warm-up frames for at least {WarmUpSeconds:0} s of game time and {WarmUpWallSeconds} s of real time, then {Frames} frames of Step(1/60) + Draw.Build)");
+        var what = dragFrom == null
+            ? $"warm-up frames for at least {WarmUpSeconds:0} s of game time and {WarmUpWallSeconds} s of real time"
+            : $"{dragFrom} dragged onto {dragTo}, then {after:0.##} s; the same run made {WarmUpRuns} times before, unmeasured";
+        Console.WriteLine($"Steady frame on {scene} (headless; {what}; then {frames} frames of Step(1/60) + Draw.Build)");
         Console.WriteLine($"  {"CPU us",-14} {"median",8} {"p99",8} {"max",8}");
         Row("step", step);
         Row("draw build", build);
         Row("frame", total);
         Console.WriteLine($"  draw list: {app.Draw.Count} items; scene still {app.Scenes.ActiveSceneName}");
-        Console.WriteLine($"  managed bytes per frame: median {Stats.Median(bytes):0}, max {Stats.Max(bytes):0}, mean {allocSum / Frames:0.0}; " +
-                          $"{allocFrames} of {Frames} frames allocated; {gcs} gen0 collections");
+        Console.WriteLine($"  managed bytes per frame: median {Stats.Median(bytes):0}, max {Stats.Max(bytes):0}, mean {allocSum / frames:0.0}; " +
+                          $"{allocFrames} of {frames} frames allocated; {gcs} gen0 collections");
         bool over = Stats.Median(total) > BudgetUs || allocFrames > 0;
         Console.WriteLine($"  budget: median at most {BudgetUs:0} us, no allocation in steady state{(over ? "  -- OVER BUDGET" : "")}");
         return 0;
+    }
+
+    // The scene loaded afresh, its cover faded, the drag made and the wait over: the state to measure.
+    static void InPlay(App app, string scene, string from, string to, float after)
+    {
+        app.Scenes.LoadNow(scene);
+        for (float t = 0; t < CoverSeconds; t += HeadlessGame.FrameTime) app.Step(HeadlessGame.FrameTime);
+        FingerDrag.Run(app, from, to);
+        for (float t = 0; t < after; t += HeadlessGame.FrameTime) { app.Step(HeadlessGame.FrameTime); app.Draw.Build(); }
     }
 
     static void Row(string label, double[] xs) =>

@@ -17,7 +17,10 @@ internal static class Program
                                  dotnet build -c Release bench/EmptyWindow
                                  dotnet build -c Release src/Fryday.Desktop
           scenes               every scene of the build list: first, cold and warm load times
-          frame                3000 headless main-menu frames: CPU time and managed bytes per frame
+          frame [--scene NAME] [--drag FROM:TO] [--after S] [--frames N]
+                               N (default 3000) headless frames of a scene (default the main menu): CPU time
+                               and managed bytes per frame; --drag drags node FROM onto node TO once the cover
+                               has faded and --after waits S game seconds, to measure a station in play
           all                  startup, scenes and frame
           bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)
@@ -43,13 +46,13 @@ internal static class Program
             {
                 case "startup": return StartupBench.Run(rest);
                 case "scenes": return SceneLoadBench.Run();
-                case "frame": return FrameBench.Run();
+                case "frame": return FrameBench.Run(rest);
                 case "all":
                     int rc = StartupBench.Run(rest);
                     Console.WriteLine();
                     rc |= SceneLoadBench.Run();
                     Console.WriteLine();
-                    rc |= FrameBench.Run();
+                    rc |= FrameBench.Run([]);
                     return rc;
                 case "bdn":
                     BenchmarkSwitcher

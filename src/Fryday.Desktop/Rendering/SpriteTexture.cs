@@ -29,5 +29,8 @@ internal sealed class SpriteTexture
 
     /// <summary>True when a sprite wanted at <paramref name="needed"/> pixels per design unit must be drawn (again).</summary>
     public static bool NeedsRaster(SpriteTexture? t, float needed) =>
-        t == null || (!t.Failed && ((t.Texture == null && t.Pending == null) || (!t.AtLimit && needed > t.Scale)));
+        t == null || (!t.Failed && ((t.Texture == null && t.Pending == null) || (!t.AtLimit && !Covers(t.Scale, needed))));
+
+    /// <summary>A texture drawn at <paramref name="scale"/> serves <paramref name="needed"/>; rounding in the layout is not growth.</summary>
+    public static bool Covers(float scale, float needed) => needed <= scale * 1.001f;
 }

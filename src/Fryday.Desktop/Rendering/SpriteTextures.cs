@@ -8,15 +8,17 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Fryday.Desktop.Rendering;
 
 /// <summary>
-/// Sprite textures. Each SVG is drawn at the size it is seen at, with 25 % headroom, and drawn again
-/// larger only when it is seen past that headroom (a bigger window). The sprites a frame needs are
+/// Sprite textures. Each SVG is drawn at the view's scale, pixel for pixel, or when it is seen larger, at
+/// the first 25 % step past the view's scale that covers it, and drawn again only when it is seen past
+/// its texture (a bounce, a bigger window). The steps keep sizes the same from run to run, so the cache
+/// finds them, and most art is drawn no larger than the view needs. The sprites a frame needs are
 /// drawn together on worker threads before the frame is drawn (a new scene's art in one go), and
 /// textures unused for a few seconds are let go. Textures live on the sprite. With a
 /// <see cref="RasterCache"/>, pixels drawn in an earlier run are read back instead of drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    /// <summary>Drawn this much larger than needed, so small growth (a bounce, a resize) reuses the texture.</summary>
+    /// <summary>The step between texture scales, so small growth (a bounce, a resize) reuses the texture.</summary>
     public const float Headroom = 1.25f;
     /// <summary>A texture not drawn for this long is let go (the art of a scene left behind).</summary>
     public const long EvictAfterMs = 5000;
@@ -28,6 +30,7 @@ internal sealed class SpriteTextures : IDisposable
     readonly string?[] failures = new string?[64];
     readonly Action<int> runJob;
     long lastSweep, pass;
+    float viewScale = 1f;
 
     public SpriteTextures(GameLog log, RasterCache? cache = null)
     {
@@ -54,6 +57,7 @@ internal sealed class SpriteTextures : IDisposable
         var items = list.Items;
         int count = list.Count;
         pass++;
+        viewScale = ppdu;
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
@@ -130,6 +134,19 @@ internal sealed class SpriteTextures : IDisposable
         return Math.Clamp(Math.Max(sx, sy), ppdu, 4f * ppdu);
     }
 
+    /// <summary>
+    /// The scale a sprite seen at <paramref name="needed"/> pixels per design unit is drawn at: the view's
+    /// own, <paramref name="ppdu"/>, times the fewest <see cref="Headroom"/> steps that cover it.
+    /// </summary>
+    internal static float RasterScale(float needed, float ppdu)
+    {
+        if (!(ppdu > 0f)) return needed * Headroom;
+        float s = ppdu;
+        // Past 32 steps a texture is far beyond the largest anyway.
+        for (int i = 0; i < 32 && !SpriteTexture.Covers(s, needed); i++) s *= Headroom;
+        return s;
+    }
+
     /// <summary>What the cache holds for a sprite, if anything.</summary>
     internal SpriteTexture? Of(Sprite sprite) => sprite.HostData as SpriteTexture;
 
@@ -147,7 +164,7 @@ internal sealed class SpriteTextures : IDisposable
         var (sprite, t, needed) = jobs[i];
         try
         {
-            var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, needed * Headroom);
+            var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, RasterScale(needed, viewScale));
             var buffer = Cached(sprite.File!, w, h, out var slot, out var stamp) ?? Draw(sprite, t, w, h);
             if (slot != null) cache!.Write(slot, stamp!, new RasterShape(w, h), buffer);
             if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);

@@ -42,7 +42,7 @@ internal sealed class HubBot : SceneBot
         _ => null,
     };
 
-    // The hub puts a finished dish where its button was, beside it, and shows it.
+    // The hub shows a finished dish in its button's place, under the button's own parent.
     static bool OnTable(App app, string dish, Node button)
     {
         var d = app.Scenes.Find(dish);

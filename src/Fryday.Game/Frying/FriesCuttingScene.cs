@@ -123,7 +123,7 @@ public sealed class FriesCuttingScene : Behaviour
     void SetUpNextSliceToCut()
     {
         potatoSliceNum++;
-        if (potatoSliceNum < PotatoCuts + 1)
+        if (potatoSliceNum <= PotatoCuts)
         {
             RevealNextLine();
             knife?.EnableDrag(true);

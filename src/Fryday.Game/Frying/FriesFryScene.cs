@@ -58,7 +58,7 @@ public sealed class FriesFryScene : Behaviour
         doneFrying = DoneFrying;
     }
 
-    /// <summary>True once the plate has reached the fryer.</summary>
+    /// <summary>True once the plate has reached the fryer; may be read at any time.</summary>
     public bool FriesIn => friesIn;
 
     protected override void Start()
@@ -76,17 +76,20 @@ public sealed class FriesFryScene : Behaviour
 
     // ---- messages from the plate ----
 
+    /// <summary>Sent by the plate when a finger lifts it: the hand stops showing the way.</summary>
     public void SetSelectedItem(Item item)
     {
         selectedItem = item;
         help?.StopHelp();
     }
 
+    /// <summary>Sent by the plate when it is let go off the fryer (it is home again): the hand comes back 1 s later.</summary>
     public void ItemReleased(Item item)
     {
         if (showHelp) help?.ShowHelp(1f);
     }
 
+    /// <summary>Sent by the plate when it touches a node it lists: on the fryer, the fries go in.</summary>
     public void ItemOnTriggerEnter(Node node)
     {
         // One plate, one frying: a contact after the fries went in changes nothing.
@@ -98,6 +101,7 @@ public sealed class FriesFryScene : Behaviour
         PutFriesInFryer();
     }
 
+    /// <summary>Sent by the plate when a contact ends; nothing to do.</summary>
     public void ItemOnTriggerExit(Node node) { }
 
     protected override void OnApplicationPause(bool paused)

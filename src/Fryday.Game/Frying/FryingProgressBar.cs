@@ -26,7 +26,8 @@ public sealed class FryingProgressBar
         showFill = ShowFill;
     }
 
-    /// <summary>Shows the bar and fills it over <paramref name="seconds"/>, the marker going to local X <paramref name="markerTargetX"/>.</summary>
+    /// <summary>Called when frying starts: shows the bar and fills it over <paramref name="seconds"/>, the marker going to
+    /// local X <paramref name="markerTargetX"/>.</summary>
     public void Fill(float seconds, float markerTargetX)
     {
         bar.SetActive(true);
@@ -43,7 +44,7 @@ public sealed class FryingProgressBar
         if (marker != null) tw.MoveLocalX(marker, markerTargetX, seconds);
     }
 
-    /// <summary>Hides the bar again; frying is over.</summary>
+    /// <summary>Called when frying is over: hides the bar again.</summary>
     public void Hide() => bar.SetActive(false);
 
     // The slide is linear from the starting X to 0, so its fraction is the share of the fill inside the bar.

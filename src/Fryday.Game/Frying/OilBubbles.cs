@@ -25,7 +25,7 @@ public sealed class OilBubbles
         this.frames = frames;
     }
 
-    /// <summary>Starts every bubble after its own wait of 0.4 to 1.3 s.</summary>
+    /// <summary>Called when frying starts: every bubble starts after its own wait of 0.4 to 1.3 s.</summary>
     public void Play()
     {
         var app = container.App;
@@ -44,8 +44,8 @@ public sealed class OilBubbles
         if (image != null && frames.Count > 0) bubble.App.Tweens.SpriteFrames(image, frames, FramesPerSecond);
     }
 
-    /// <summary>Fades every shown image under the container, the container's own included, to nothing.
-    /// Their frame loops go on.</summary>
+    /// <summary>Called at switch-off: fades every shown image under the container, the container's own included,
+    /// to nothing over <paramref name="seconds"/>. Their frame loops go on.</summary>
     public void FadeOut(float seconds) => Fade(container, seconds);
 
     static void Fade(Node n, float seconds)

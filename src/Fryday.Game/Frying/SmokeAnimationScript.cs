@@ -26,10 +26,14 @@ public sealed class SmokeAnimationScript : Behaviour
     /// <summary>Range of the random part of the pause between puffs (the upper end excluded).</summary>
     public int delayMin, delayMax;
 
-    // Made once: a puff every few seconds would otherwise make a delegate each time.
-    readonly Action fadeOut;
+    // Made once: a puff every few seconds would otherwise make delegates each time.
+    readonly Action fadeOut, nextPuff;
 
-    public SmokeAnimationScript() => fadeOut = FadeOut;
+    public SmokeAnimationScript()
+    {
+        fadeOut = FadeOut;
+        nextPuff = SmokeAnimation;
+    }
 
     protected override void Start()
     {
@@ -37,8 +41,8 @@ public sealed class SmokeAnimationScript : Behaviour
         Invoke(nameof(SmokeAnimation), startDelay);
     }
 
-    /// <summary>The pause from one puff's start to the next for a random part <paramref name="r"/>: whole seconds.</summary>
-    public static int PauseFor(int r) => (int)(r + 2 + RiseSeconds);
+    // The pause from one puff's start to the next, cut to whole seconds.
+    static int PauseFor(int r) => (int)(r + 2 + RiseSeconds);
 
     void SmokeAnimation()
     {
@@ -48,8 +52,9 @@ public sealed class SmokeAnimationScript : Behaviour
         tw.Scale(n, Vector3.One, RiseSeconds).SetFrom(scaleFrom);
         tw.Alpha(n, 1f, FadeInSeconds).SetOnComplete(fadeOut);
 
+        // The next puff waits on a pooled tween timer of this node, as a delayed call by name makes a delegate each time.
         int r = App.Random.Range(delayMin, delayMax);
-        Invoke(nameof(SmokeAnimation), PauseFor(r));
+        tw.DelayedCall(n, PauseFor(r), nextPuff);
     }
 
     void FadeOut() => App.Tweens.Alpha(Node, 0f, FadeOutSeconds).SetDelay(FadeOutDelay);

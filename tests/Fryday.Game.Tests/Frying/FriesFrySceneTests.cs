@@ -29,7 +29,7 @@ public class FriesFrySceneTests
         public Node At(string path) => Canvas.FindPath(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
         public Node Plate => At("Plate");
         public Node FryerNode => At("Fryer");
-        public Node Grill => At("FryerGrill");
+        public Node Grill => At("Fryer/FryerGrill");
         public Node FriesInFryer => At("Fryer/FriesInFryer");
         public Node Bar => At("ProgressBar");
         public Node Hand => At("Help").GetChild(0);

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Fryday.Engine;
+
+namespace Fryday.Bench;
+
+/// <summary>A finger's drag between two nodes of the scene, through the pointer router, stepped as the game runs.</summary>
+internal static class FingerDrag
+{
+    const int Moves = 8;
+
+    /// <summary>Presses on the centre of <paramref name="from"/>, moves in a few steps onto <paramref name="to"/> and lifts there.</summary>
+    public static void Run(App app, string from, string to)
+    {
+        var a = Centre(app, from);
+        var b = Centre(app, to);
+        app.Input.PointerDown(a);
+        app.Step(HeadlessGame.FrameTime);
+        for (int i = 1; i <= Moves; i++)
+        {
+            app.Input.PointerMove(Vector2.Lerp(a, b, i / (float)Moves));
+            app.Step(HeadlessGame.FrameTime);
+        }
+        app.Input.PointerUp(b);
+        app.Step(HeadlessGame.FrameTime);
+    }
+
+    static Vector2 Centre(App app, string name)
+    {
+        var n = app.Scenes.Find(name) ?? throw new ArgumentException($"no active node '{name}' in {app.Scenes.ActiveSceneName}");
+        var world = n.Position;
+        if (n.Rect != null)
+        {
+            var r = n.Rect.LocalRect;
+            world = n.LocalToWorld(new Vector3(r.X + r.W / 2, r.Y + r.H / 2, 0));
+        }
+        var s = app.Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}
