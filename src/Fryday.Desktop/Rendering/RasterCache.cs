@@ -73,46 +73,96 @@ internal sealed class RasterCache
     }
 
     /// <summary>
-    /// The entry's pixels in a buffer rented from <see cref="ArrayPool{T}.Shared"/> (the caller returns it),
-    /// or null when there is no sound entry for this slot and stamp.
+    /// The entry for this slot and stamp, its header checked and its pixels still packed, or null when there
+    /// is none that fits. Damage inside the packed pixels shows only when they are unpacked.
     /// </summary>
-    public byte[]? TryRead(string slot, string stamp, out RasterShape shape)
+    public PackedRaster? TryReadPacked(string slot, string stamp)
     {
-        shape = default;
         var file = FileFor(slot);
-        byte[]? pixels = null;
+        byte[]? data = null;
         try
         {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            RasterShape shape;
             using (var r = new BinaryReader(fs, Utf8, leaveOpen: true))
             {
                 Span<byte> magic = stackalloc byte[4];
-                r.BaseStream.ReadExactly(magic);
+                fs.ReadExactly(magic);
                 if (!magic.SequenceEqual(Magic) || r.ReadInt32() != Version) return null;
                 if (r.ReadString() != slot || r.ReadString() != stamp) return null;
                 shape = new RasterShape(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
             }
-            if (!shape.IsValid) return null;
-            pixels = ArrayPool<byte>.Shared.Rent(shape.Bytes);
-            using (var z = new ZLibStream(fs, CompressionMode.Decompress, leaveOpen: true))
-            {
-                z.ReadExactly(pixels, 0, shape.Bytes);
-                // Reading past the pixels makes the stream check its trailer (the checksum of the whole).
-                if (z.ReadByte() != -1) throw new InvalidDataException("the entry runs on past its pixels");
-            }
-            var ok = pixels;
-            pixels = null;
+            long length = fs.Length - fs.Position;
+            // Packing never grows pixels by more than a fraction; anything longer is not an entry of ours.
+            if (!shape.IsValid || length < 8 || length > shape.Bytes + shape.Bytes / 64 + 1024) return null;
+            data = ArrayPool<byte>.Shared.Rent((int)length);
+            fs.ReadExactly(data, 0, (int)length);
+            var packed = new PackedRaster { Shape = shape, Data = data, Length = (int)length, File = file };
+            data = null;
             Touch(file);
-            return ok;
+            return packed;
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
         {
             return null;
         }
         finally
         {
-            if (pixels != null) ArrayPool<byte>.Shared.Return(pixels);
+            if (data != null) ArrayPool<byte>.Shared.Return(data);
         }
+    }
+
+    /// <summary>
+    /// A stream of the entry's pixels, rows top first. Reading past the last pixel ends the stream, after the
+    /// packing's own checksum of the whole is checked: damage throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static Stream Unpack(PackedRaster packed) =>
+        new ZLibStream(new MemoryStream(packed.Data, 0, packed.Length, writable: false), CompressionMode.Decompress);
+
+    /// <summary>Reads the rest of an unpacking stream: true when the pixels ended exactly there, checksum and all.</summary>
+    public static bool EndsCleanly(Stream unpacking)
+    {
+        try { return unpacking.ReadByte() == -1; }
+        catch (InvalidDataException) { return false; }
+    }
+
+    /// <summary>Drops an entry found damaged, so the image is drawn and cached again.</summary>
+    public static void Forget(PackedRaster packed)
+    {
+        try { File.Delete(packed.File); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* overwritten when drawn again */ }
+    }
+
+    /// <summary>
+    /// The entry's pixels unpacked into a buffer rented from <see cref="ArrayPool{T}.Shared"/> (the caller
+    /// returns it), or null when there is no sound entry for this slot and stamp (a damaged one is forgotten).
+    /// </summary>
+    public byte[]? TryRead(string slot, string stamp, out RasterShape shape)
+    {
+        shape = default;
+        var packed = TryReadPacked(slot, stamp);
+        if (packed == null) return null;
+        var pixels = ArrayPool<byte>.Shared.Rent(packed.Shape.Bytes);
+        try
+        {
+            using var z = Unpack(packed);
+            z.ReadExactly(pixels, 0, packed.Shape.Bytes);
+            if (EndsCleanly(z))
+            {
+                shape = packed.Shape;
+                var ok = pixels;
+                pixels = null;
+                return ok;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException) { }
+        finally
+        {
+            if (pixels != null) ArrayPool<byte>.Shared.Return(pixels);
+            packed.Release();
+        }
+        Forget(packed);
+        return null;
     }
 
     /// <summary>Writes an entry (to a temporary file first, so a reader never sees half of one); a failure is noted, not thrown.</summary>

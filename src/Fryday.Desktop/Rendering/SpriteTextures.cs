@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Fryday.Engine;
 using Fryday.Engine.Rendering;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Fryday.Desktop.Rendering;
@@ -118,7 +119,11 @@ internal sealed class SpriteTextures : IDisposable
             if (cache?.TakeProblem() is { } problem) log.Warn(problem);
             WorkTicks += Stopwatch.GetTimestamp() - start;
         }
-        if (t.Pending != null && Device != null) Upload(t);
+        if (Device != null)
+        {
+            if (t.Packed != null) Unpack(t);
+            else if (t.Pending != null) Upload(t);
+        }
         return t.Texture;
     }
 
@@ -165,12 +170,17 @@ internal sealed class SpriteTextures : IDisposable
         try
         {
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, RasterScale(needed, viewScale));
-            var buffer = Cached(sprite.File!, w, h, out var slot, out var stamp) ?? Draw(sprite, t, w, h);
-            if (slot != null) cache!.Write(slot, stamp!, new RasterShape(w, h), buffer);
-            if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
-            t.Pending = buffer;
-            t.PendingW = w;
-            t.PendingH = h;
+            var packed = Cached(sprite.File!, w, h, out var slot, out var stamp);
+            t.DropPending();
+            if (packed != null) t.Packed = packed;
+            else
+            {
+                var buffer = Draw(sprite, t, w, h);
+                if (slot != null) cache!.Write(slot, stamp!, new RasterShape(w, h), buffer);
+                t.Pending = buffer;
+                t.PendingW = w;
+                t.PendingH = h;
+            }
             t.Scale = scale;
             t.AtLimit = atLimit;
         }
@@ -182,18 +192,18 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// The cache's pixels for an SVG at a size, or null; on a miss, <paramref name="slot"/> and
+    /// The cache's entry for an SVG at a size, or null; on a miss, <paramref name="slot"/> and
     /// <paramref name="stamp"/> say where the drawn pixels belong (null without a cache).
     /// </summary>
-    byte[]? Cached(string file, int w, int h, out string? slot, out string? stamp)
+    PackedRaster? Cached(string file, int w, int h, out string? slot, out string? stamp)
     {
         slot = stamp = null;
         if (cache == null) return null;
         var s = RasterCache.SpriteSlot(file, w, h);
         var st = RasterCache.Stamp(file);
-        var px = cache.TryRead(s, st, out var shape);
-        if (px != null && shape.Width == w && shape.Height == h) return px;
-        if (px != null) ArrayPool<byte>.Shared.Return(px);
+        var packed = cache.TryReadPacked(s, st);
+        if (packed != null && packed.Shape.Width == w && packed.Shape.Height == h) return packed;
+        packed?.Release();
         slot = s;
         stamp = st;
         return null;
@@ -215,6 +225,47 @@ internal sealed class SpriteTextures : IDisposable
             ArrayPool<byte>.Shared.Return(buffer);
             throw;
         }
+    }
+
+    /// <summary>Rows unpacked and uploaded at a time, so a cached image never sits whole in memory twice.</summary>
+    const int StripBytes = 256 * 1024;
+
+    // A damaged entry is forgotten, and the sprite drawn from its SVG on the next frame.
+    void Unpack(SpriteTexture t)
+    {
+        var packed = t.Packed!;
+        t.Packed = null;
+        int w = packed.Shape.Width, h = packed.Shape.Height, rows = Math.Clamp(StripBytes / (w * 4), 1, h);
+        var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
+        var strip = ArrayPool<byte>.Shared.Rent(rows * w * 4);
+        bool ok = false;
+        try
+        {
+            using var z = RasterCache.Unpack(packed);
+            for (int y = 0; y < h; y += rows)
+            {
+                int n = Math.Min(rows, h - y);
+                z.ReadExactly(strip, 0, n * w * 4);
+                tex.SetData(0, new Rectangle(0, y, w, n), strip, 0, n * w * 4);
+            }
+            ok = RasterCache.EndsCleanly(z);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException) { }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(strip);
+            packed.Release();
+        }
+        if (!ok)
+        {
+            tex.Dispose();
+            RasterCache.Forget(packed);
+            t.Scale = 0;
+            t.AtLimit = false;
+            return;
+        }
+        t.Texture?.Dispose();
+        t.Texture = tex;
     }
 
     void Upload(SpriteTexture t)
@@ -266,8 +317,7 @@ internal sealed class SpriteTextures : IDisposable
         t.Texture = null;
         t.Picture?.Dispose();
         t.Picture = null;
-        if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
-        t.Pending = null;
+        t.DropPending();
         t.Scale = 0;
         t.AtLimit = false;
     }
@@ -278,7 +328,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             t.Texture?.Dispose();
             t.Picture?.Dispose();
-            if (t.Pending != null) ArrayPool<byte>.Shared.Return(t.Pending);
+            t.DropPending();
         }
         all.Clear();
     }
