@@ -12,6 +12,7 @@ public sealed class Resources
     readonly App app;
     readonly Dictionary<string, Sprite> sprites = new();
     readonly Dictionary<string, AudioClip> clips = new();
+    readonly Dictionary<string, Task<AudioClip?>> preloading = new();
     readonly Dictionary<string, NodeTemplate> templates = new();
     readonly List<Func<string, AudioClip?>> clipSources = new();
 
@@ -43,9 +44,31 @@ public sealed class Resources
 
     public bool SpriteExists(string path) => sprites.ContainsKey(path) || File.Exists(FileFor(path, ".svg"));
 
+    /// <summary>
+    /// Starts making a clip on a worker thread, so that a later <see cref="LoadClip"/> does not stall a
+    /// frame (the music takes tens of milliseconds). Only clip sources are asked; files load when used.
+    /// </summary>
+    public void PreloadClip(string path)
+    {
+        if (clips.ContainsKey(path) || preloading.ContainsKey(path)) return;
+        var sources = clipSources.ToArray();
+        preloading[path] = Task.Run(() =>
+        {
+            foreach (var src in sources)
+                if (src(path) is { } made) return made;
+            return (AudioClip?)null;
+        });
+    }
+
     public AudioClip LoadClip(string path)
     {
         if (clips.TryGetValue(path, out var c)) return c;
+        if (preloading.Remove(path, out var pending))
+        {
+            try { c = pending.GetAwaiter().GetResult(); }
+            catch (Exception ex) { throw new AssetException(FileFor(path, ".wav"), 0, $"audio clip '{path}' could not be made: {ex.Message}", ex); }
+            if (c != null) { clips[path] = c; return c; }
+        }
         foreach (var src in clipSources)
         {
             c = src(path);

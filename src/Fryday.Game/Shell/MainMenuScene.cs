@@ -15,6 +15,8 @@ public sealed class MainMenuScene : Behaviour
     public const string SceneName = "MainMenuScene";
     public const string MusicTemplate = "Prefabs/Music";
     public const string AdsTemplate = "Prefabs/AdsManager";
+    /// <summary>The clip of the music template, made ahead by the splash.</summary>
+    public const string MusicClip = "Music/theme";
 
     public Node? stars;
     public Image? music;

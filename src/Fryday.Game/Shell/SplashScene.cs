@@ -36,7 +36,11 @@ public sealed class SplashScene : Behaviour
         Invoke(nameof(StopAnimation), 3.09f);
         StartCoroutine(Bounce());
         StartCoroutine(Blink(3.1f));
+        // The menu's music takes a while to make; start it once the splash is under way.
+        Invoke(nameof(PreloadMenuMusic), 1f);
     }
+
+    void PreloadMenuMusic() => App.Resources.PreloadClip(MainMenuScene.MusicClip);
 
     IEnumerator Bounce()
     {
