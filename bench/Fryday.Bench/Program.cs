@@ -11,8 +11,10 @@ internal static class Program
     const string Usage = """
         usage: dotnet run -c Release --project bench/Fryday.Bench -- MODE [options]
 
-          startup [--runs N]   whole-process start-up and peak memory: the empty MonoGame window
-                               against Fryday.Desktop --quit-after 0 (N runs each, alternating; default 7).
+          startup [--runs N] [--first-run]
+                               whole-process start-up and peak memory: the empty MonoGame window
+                               against Fryday.Desktop --quit-after 0 (N runs each, alternating; default 7),
+                               as a returning player, or with --first-run as a new player every run.
                                Builds nothing: build both in Release first:
                                  dotnet build -c Release bench/EmptyWindow
                                  dotnet build -c Release src/Fryday.Desktop

@@ -5,7 +5,8 @@ namespace Fryday.Bench;
 
 /// <summary>
 /// Start-up to the first presented frame, as whole processes: the empty MonoGame window against
-/// Fryday.Desktop --quit-after 0, alternating, N runs each, medians. Builds nothing.
+/// Fryday.Desktop --quit-after 0, alternating, N runs each, medians. Builds nothing. The game runs as a
+/// returning player (one data directory for all runs), or with --first-run as a new one every time.
 /// </summary>
 internal static class StartupBench
 {
@@ -16,9 +17,11 @@ internal static class StartupBench
     public static int Run(string[] args)
     {
         int runs = 7;
+        bool firstRun = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
+            else if (args[i] == "--first-run") firstRun = true;
             else { Console.Error.WriteLine($"startup: unknown option '{args[i]}'"); return 2; }
         }
 
@@ -35,30 +38,32 @@ internal static class StartupBench
 
         // One X server for every run, so its own start-up stays out of the figures.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable(UnderXvfb) != "1")
-            return RerunUnderXvfb(runs);
+            return RerunUnderXvfb(runs, firstRun);
 
         var dotnet = DotnetHost();
         // One data directory for every run, as for a returning player; the unmeasured run is the first launch.
+        // A first run gets a new, empty one each time (no settings, no cached art).
         var dataDir = TempDirs.New();
+        Func<string> dataDirs = firstRun ? TempDirs.New : () => dataDir;
         Console.WriteLine($"Start-up to the first presented frame: {runs} runs each, alternating, after one unmeasured run each; medians");
         Console.WriteLine($"  empty: dotnet {Rel(empty)}");
-        Console.WriteLine($"  game:  dotnet {Rel(game)} --quit-after 0 --data-dir {dataDir}");
+        Console.WriteLine($"  game:  dotnet {Rel(game)} --quit-after 0 --data-dir {(firstRun ? "<a new one each run>" : dataDir)}");
         Console.WriteLine($"  peak memory from {(ProcessMeter.HasGnuTime ? "GNU time (max RSS)" : "VmHWM polled in /proc")}");
 
         var emptyRuns = new List<ProcessSample>();
         var gameRuns = new List<ProcessSample>();
         // Unmeasured first runs fill the file cache for both.
-        if (!Pair(dotnet, empty, game, dataDir, true, null, null)) return 1;
+        if (!Pair(dotnet, empty, game, dataDirs(), true, null, null)) return 1;
         for (int i = 0; i < runs; i++)
             // Swap the order every pair, so neither app always runs on the other's heels.
-            if (!Pair(dotnet, empty, game, dataDir, i % 2 == 0, emptyRuns, gameRuns)) return 1;
+            if (!Pair(dotnet, empty, game, dataDirs(), i % 2 == 0, emptyRuns, gameRuns)) return 1;
 
         double wallRatio = Stats.Median(Wall(gameRuns)) / Stats.Median(Wall(emptyRuns));
         double memRatio = Stats.Median(Peak(gameRuns)) / Stats.Median(Peak(emptyRuns));
         Console.WriteLine();
         Console.WriteLine($"  {"",-24} {"wall ms",9} {"(min..max)",15} {"peak RSS MiB",13} {"(min..max)",15}");
         Row("empty MonoGame window", emptyRuns);
-        Row("Fryday, splash frame", gameRuns);
+        Row(firstRun ? "Fryday, first run" : "Fryday, splash frame", gameRuns);
         Console.WriteLine($"  {"ratio game / empty",-24} {Ratio(wallRatio),9} {"",15} {Ratio(memRatio),13}");
         bool over = wallRatio > Budget || memRatio > Budget;
         Console.WriteLine($"  budget: at most {Budget.ToString("0.0", CultureInfo.InvariantCulture)}x for both{(over ? "  -- OVER BUDGET" : "")}");
@@ -119,12 +124,13 @@ internal static class StartupBench
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    static int RerunUnderXvfb(int runs)
+    static int RerunUnderXvfb(int runs, bool firstRun)
     {
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", DotnetHost(), typeof(StartupBench).Assembly.Location,
                      "startup", "--runs", runs.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (firstRun) psi.ArgumentList.Add("--first-run");
         psi.Environment[UnderXvfb] = "1";
         try
         {

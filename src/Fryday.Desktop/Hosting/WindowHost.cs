@@ -66,6 +66,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: a depth buffer would only cost memory and clearing.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         boot.ViewKnown(options.Fullscreen ? Letterbox.Fit(display.Width, display.Height) : Letterbox.Fit(windowedSize.W, windowedSize.H));
         IsFixedTimeStep = false;
@@ -141,7 +143,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        pacer.Wait(app.Clock.TargetFrameRate);
+        // The framework updates twice before its first draw; nothing is on screen yet to keep in time.
+        if (presented > 0) pacer.Wait(app.Clock.TargetFrameRate);
         long now = Stopwatch.GetTimestamp();
         frameStart = now;
         stats?.BeginFrame();
@@ -246,8 +249,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine($"fryday: no capture for {captures[i].File}: the game ended at {app.Clock.UnscaledTime:0.000} s, before {captures[i].Time:0.###} s");
     }
 
-    const int IconSize = 64;
-    const string IconSprite = "GameImages/UI/icon";
     /// <summary>How long after the first frame the warm-up and the cache's upkeep start.</summary>
     const long LaterWorkDelayMs = 1500;
 
@@ -256,14 +257,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     // After the first frame, so that start-up does not wait for it: drawn on a worker, set by a later Update.
     void StartIcon()
     {
-        iconFile = IconSprite;
+        iconFile = WindowIcon.Sprite;
         try
         {
-            if (!app.Resources.SpriteExists(IconSprite)) return;
-            var sprite = app.Resources.LoadSprite(IconSprite);
+            if (!app.Resources.SpriteExists(WindowIcon.Sprite)) return;
+            var sprite = app.Resources.LoadSprite(WindowIcon.Sprite);
             string file = iconFile = sprite.File!;
             float w = sprite.Width, h = sprite.Height;
-            icon = Task.Run(() => IconPixels(cache, file, w, h));
+            icon = Task.Run(() => WindowIcon.Pixels(cache, file, w, h));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -271,42 +272,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>The icon as straight RGBA, from the cache or drawn (and cached). Any thread.</summary>
-    static byte[] IconPixels(RasterCache cache, string file, float w, float h)
-    {
-        var rgba = new byte[IconSize * IconSize * 4];
-        var slot = RasterCache.SpriteSlot(file, IconSize, IconSize);
-        var stamp = RasterCache.Stamp(file);
-        var cached = cache.TryRead(slot, stamp, out var shape);
-        if (cached != null)
-        {
-            bool fits = shape.Width == IconSize && shape.Height == IconSize;
-            if (fits) Buffer.BlockCopy(cached, 0, rgba, 0, rgba.Length);
-            System.Buffers.ArrayPool<byte>.Shared.Return(cached);
-            if (fits)
-            {
-                SvgRasterizer.Unpremultiply(rgba);
-                return rgba;
-            }
-        }
-        DrawIcon(file, w, h, rgba);
-        cache.Write(slot, stamp, new RasterShape(IconSize, IconSize), rgba);
-        SvgRasterizer.Unpremultiply(rgba);
-        return rgba;
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static void DrawIcon(string file, float w, float h, byte[] rgba)
-    {
-        using var picture = SvgRasterizer.Parse(file);
-        SvgRasterizer.Render(picture, w, h, IconSize, IconSize, rgba);
-    }
-
     void SetIcon()
     {
         var task = icon!;
         icon = null;
-        if (task.IsCompletedSuccessfully) Sdl.TrySetWindowIcon(Window.Handle, IconSize, IconSize, task.Result);
+        if (task.IsCompletedSuccessfully) Sdl.TrySetWindowIcon(Window.Handle, WindowIcon.Size, WindowIcon.Size, task.Result);
         else app.Log.Warn($"the window's icon could not be drawn from {iconFile}: {task.Exception?.InnerException?.Message}");
         if (cache.TakeProblem() is { } problem) app.Log.Warn(problem);
     }

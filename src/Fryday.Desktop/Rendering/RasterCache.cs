@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.IO.Compression;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Fryday.Engine;
 
@@ -8,9 +10,9 @@ namespace Fryday.Desktop.Rendering;
 /// <summary>
 /// Drawn art kept on disk, so that a returning player's scenes need neither the SVG library nor the
 /// font engine: the premultiplied RGBA of each image, one file per slot (what was drawn, at what size),
-/// stamped with its sources (an SVG's length and time, the fonts'). An entry that is missing, stale or
-/// damaged in any way is a miss, and the caller draws the image and writes the entry again; nothing here
-/// throws. Any thread; two threads never work on one slot at once.
+/// stamped with its sources (an SVG's length and time, the fonts'), packed with zlib and checksummed.
+/// An entry that is missing, stale or damaged in any way is a miss, and the caller draws the image and
+/// writes the entry again; nothing here throws. Any thread; two threads never work on one slot at once.
 /// </summary>
 internal sealed class RasterCache
 {
@@ -18,7 +20,7 @@ internal sealed class RasterCache
     public const long MaxBytes = 64L << 20;
 
     const string Extension = ".px";
-    const int Version = 1;
+    const int Version = 2;
     static ReadOnlySpan<byte> Magic => "FRYR"u8;
     static readonly Encoding Utf8 = new UTF8Encoding(false, true);
 
@@ -72,10 +74,7 @@ internal sealed class RasterCache
         return Path.Combine(dir, h.ToString("x16") + Extension);
     }
 
-    /// <summary>
-    /// The entry for this slot and stamp, its header checked and its pixels still packed, or null when there
-    /// is none that fits. Damage inside the packed pixels shows only when they are unpacked.
-    /// </summary>
+    /// <summary>The entry for this slot and stamp, checked and with its pixels still packed, or null when there is none that fits.</summary>
     public PackedRaster? TryReadPacked(string slot, string stamp)
     {
         var file = FileFor(slot);
@@ -84,6 +83,8 @@ internal sealed class RasterCache
         {
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             RasterShape shape;
+            int length;
+            uint sum;
             using (var r = new BinaryReader(fs, Utf8, leaveOpen: true))
             {
                 Span<byte> magic = stackalloc byte[4];
@@ -91,13 +92,14 @@ internal sealed class RasterCache
                 if (!magic.SequenceEqual(Magic) || r.ReadInt32() != Version) return null;
                 if (r.ReadString() != slot || r.ReadString() != stamp) return null;
                 shape = new RasterShape(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+                length = r.ReadInt32();
+                sum = r.ReadUInt32();
             }
-            long length = fs.Length - fs.Position;
-            // Packing never grows pixels by more than a fraction; anything longer is not an entry of ours.
-            if (!shape.IsValid || length < 8 || length > shape.Bytes + shape.Bytes / 64 + 1024) return null;
-            data = ArrayPool<byte>.Shared.Rent((int)length);
-            fs.ReadExactly(data, 0, (int)length);
-            var packed = new PackedRaster { Shape = shape, Data = data, Length = (int)length, File = file };
+            if (!shape.IsValid || length <= 0 || length != fs.Length - fs.Position) return null;
+            data = ArrayPool<byte>.Shared.Rent(length);
+            fs.ReadExactly(data, 0, length);
+            if (Checksum(data.AsSpan(0, length)) != sum) return null;
+            var packed = new PackedRaster { Shape = shape, Data = data, Length = length, File = file };
             data = null;
             Touch(file);
             return packed;
@@ -135,7 +137,7 @@ internal sealed class RasterCache
 
     /// <summary>
     /// The entry's pixels unpacked into a buffer rented from <see cref="ArrayPool{T}.Shared"/> (the caller
-    /// returns it), or null when there is no sound entry for this slot and stamp (a damaged one is forgotten).
+    /// returns it), or null when there is no good entry for this slot and stamp (a damaged one is forgotten).
     /// </summary>
     public byte[]? TryRead(string slot, string stamp, out RasterShape shape)
     {
@@ -173,22 +175,25 @@ internal sealed class RasterCache
         var tmp = $"{file}.{Environment.ProcessId}-{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            {
-                using (var w = new BinaryWriter(fs, Utf8, leaveOpen: true))
-                {
-                    w.Write(Magic);
-                    w.Write(Version);
-                    w.Write(slot);
-                    w.Write(stamp);
-                    w.Write(shape.Width);
-                    w.Write(shape.Height);
-                    w.Write(shape.MarginX);
-                    w.Write(shape.MarginY);
-                }
-                using var z = new ZLibStream(fs, CompressionLevel.Fastest, leaveOpen: true);
+            var packed = new MemoryStream();
+            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
                 z.Write(pixels, 0, shape.Bytes);
+            var payload = packed.GetBuffer().AsSpan(0, (int)packed.Length);
+            Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            using (var w = new BinaryWriter(fs, Utf8))
+            {
+                w.Write(Magic);
+                w.Write(Version);
+                w.Write(slot);
+                w.Write(stamp);
+                w.Write(shape.Width);
+                w.Write(shape.Height);
+                w.Write(shape.MarginX);
+                w.Write(shape.MarginY);
+                w.Write(payload.Length);
+                w.Write(Checksum(payload));
+                w.Write(payload);
             }
             File.Move(tmp, file, overwrite: true);
         }
@@ -198,6 +203,16 @@ internal sealed class RasterCache
             try { File.Delete(tmp); }
             catch (Exception) { /* nothing more to do: the entry is simply not there */ }
         }
+    }
+
+    /// <summary>CRC-32C of the packed pixels, eight bytes at a time.</summary>
+    static uint Checksum(ReadOnlySpan<byte> data)
+    {
+        uint c = ~0u;
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (var v in words) c = BitOperations.Crc32C(c, v);
+        for (int i = words.Length * 8; i < data.Length; i++) c = BitOperations.Crc32C(c, data[i]);
+        return ~c;
     }
 
     /// <summary>The first write problem of the run, once; null otherwise. For the caller's log, on its own thread.</summary>

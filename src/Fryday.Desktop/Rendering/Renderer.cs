@@ -36,12 +36,8 @@ internal sealed class Renderer : IDisposable
     {
         this.device = device;
         batch = new QuadBatch(device);
-        // 3 x 3, not 1 x 1: a software GL driver builds separate shaders for power-of-two textures, and
-        // the art's textures rarely are; this way the warm-up below builds the shader the frames use.
-        white = new Texture2D(device, 3, 3, false, SurfaceFormat.Color);
-        var px = new XColor[9];
-        Array.Fill(px, XColor.White);
-        white.SetData(px);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { XColor.White });
     }
 
     /// <summary>

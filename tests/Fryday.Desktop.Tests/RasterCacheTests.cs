@@ -1,0 +1,130 @@
+using System.Numerics;
+using Fryday.Desktop.Rendering;
+using Fryday.Engine;
+
+namespace Fryday.Desktop.Tests;
+
+/// <summary>Drawn art kept on disk between runs: each "run" here is a fresh App drawing one sprite, as a new process would.</summary>
+public class RasterCacheTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("fryday-cache-").FullName;
+
+    string Svg => Path.Combine(dir, "art.svg");
+    string CacheDir => Path.Combine(dir, "cache", "raster");
+
+    public RasterCacheTests() => File.WriteAllText(Svg, Square("#E8553D"));
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    static string Square(string fill) =>
+        $"""<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><rect width="20" height="20" fill="{fill}"/></svg>""";
+
+    /// <summary>The sprite's state after one frame's preparation, in a run of its own.</summary>
+    SpriteTexture Run()
+    {
+        var app = new App(new AppOptions { DataDir = dir });
+        var n = app.CreateNode("art", null, ui: true);
+        n.Rect!.Size = new Vector2(20, 20);
+        n.AddComponent<Image>().Sprite = new Sprite("art", 20, 20, Svg);
+        app.Draw.Build();
+        var sprites = new SpriteTextures(app.Log, new RasterCache(RasterCache.DirFor(app.Paths)));
+        sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
+        return sprites.Of(app.Draw.Items[0].Sprite!)!;
+    }
+
+    static byte[] Unpacked(PackedRaster p)
+    {
+        var px = new byte[p.Shape.Bytes];
+        using var z = RasterCache.Unpack(p);
+        z.ReadExactly(px);
+        Assert.True(RasterCache.EndsCleanly(z));
+        return px;
+    }
+
+    [Fact]
+    public void AReturningRunReadsItsArtBackInsteadOfDrawingIt()
+    {
+        var first = Run();
+        Assert.NotNull(first.Pending);
+        Assert.True(Directory.Exists(CacheDir) && Directory.GetFiles(CacheDir, "*.px").Length == 1);
+
+        var again = Run();
+        Assert.Null(again.Pending);
+        Assert.Null(again.Picture); // the SVG was never opened
+        Assert.Equal((first.PendingW, first.PendingH), (again.Packed!.Shape.Width, again.Packed.Shape.Height));
+        Assert.Equal(first.Pending.AsSpan(0, first.PendingW * first.PendingH * 4).ToArray(), Unpacked(again.Packed));
+    }
+
+    [Theory]
+    [InlineData("a byte of the pixels flipped")]
+    [InlineData("cut short")]
+    [InlineData("emptied")]
+    [InlineData("not an entry at all")]
+    public void ADamagedEntryIsDrawnAgainAndWrittenAnew(string damage)
+    {
+        Run();
+        var file = Directory.GetFiles(CacheDir, "*.px").Single();
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "a byte of the pixels flipped": bytes[^10] ^= 0x40; break;
+            case "cut short": bytes = bytes[..(bytes.Length - 7)]; break;
+            case "emptied": bytes = []; break;
+            default: bytes = System.Text.Encoding.UTF8.GetBytes(Square("#000000")); break;
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var damaged = Run();
+        Assert.NotNull(damaged.Pending);
+        Assert.False(damaged.Failed);
+        Assert.NotNull(Run().Packed);
+    }
+
+    [Fact]
+    public void AChangedSvgIsDrawnAgainNotReadBack()
+    {
+        Run();
+        // Same length, new colour: only the time of change tells the two apart.
+        File.WriteAllText(Svg, Square("#4FB3E8"));
+        File.SetLastWriteTimeUtc(Svg, File.GetLastWriteTimeUtc(Svg).AddMinutes(1));
+
+        var changed = Run();
+        Assert.NotNull(changed.Pending);
+        Assert.Equal(new byte[] { 0x4F, 0xB3, 0xE8, 0xFF }, changed.Pending[..4]);
+        Assert.Equal(new byte[] { 0x4F, 0xB3, 0xE8, 0xFF }, Unpacked(Run().Packed!)[..4]);
+        Assert.Single(Directory.GetFiles(CacheDir, "*.px"));
+    }
+
+    [Fact]
+    public void PruningKeepsTheCacheWithinItsSizeDroppingTheLeastRecentlyUsed()
+    {
+        var cache = new RasterCache(CacheDir);
+        var px = new byte[64 * 64 * 4];
+        Random.Shared.NextBytes(px); // little to pack, so each entry is about as large as its pixels
+        var slots = new[] { "a", "b", "c" };
+        for (int i = 0; i < slots.Length; i++)
+        {
+            cache.Write(slots[i], "", new RasterShape(64, 64), px);
+            File.SetLastWriteTimeUtc(cache.FileFor(slots[i]), DateTime.UtcNow.AddHours(i - 10));
+        }
+        Assert.NotNull(cache.TryReadPacked("a", ""));   // reading marks "a" used: "b" is now the oldest
+        long entry = new FileInfo(cache.FileFor("a")).Length;
+
+        cache.Prune(2 * entry);
+
+        Assert.Equal(new[] { true, false, true }, slots.Select(s => File.Exists(cache.FileFor(s))));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]          // seen at the view's scale: drawn pixel for pixel
+    [InlineData(1.0005f, 1f, 1f)]     // rounding in the layout is not growth
+    [InlineData(1.1f, 1f, 1.25f)]     // grown: the first step that covers it
+    [InlineData(1.3f, 1f, 1.5625f)]
+    [InlineData(0.5f, 0.5f, 0.5f)]    // a smaller view
+    public void SpritesAreDrawnAtTheViewsScaleOrTheFirstStepAboveWhatTheyNeed(float needed, float ppdu, float drawn)
+    {
+        float s = SpriteTextures.RasterScale(needed, ppdu);
+        Assert.Equal(drawn, s, 4);
+        Assert.False(SpriteTexture.NeedsRaster(new SpriteTexture { Pending = new byte[4], Scale = s }, needed));
+    }
+}
