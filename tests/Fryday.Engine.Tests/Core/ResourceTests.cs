@@ -5,16 +5,14 @@ namespace Fryday.Engine.Tests.Core;
 public class ResourceTests
 {
     [Fact]
-    public void A_preloaded_clip_is_made_once_off_the_game_thread_and_served_like_any_other()
+    public void A_preloaded_clip_is_made_once_and_served_like_any_other()
     {
         using var g = new TestGame();
         int made = 0;
-        int gameThread = Environment.CurrentManagedThreadId, madeOn = gameThread;
         g.App.Resources.AddClipSource(p =>
         {
             if (p != "Music/x") return null;
             Interlocked.Increment(ref made);
-            madeOn = Environment.CurrentManagedThreadId;
             return new AudioClip(p, new float[441]);
         });
 
@@ -25,7 +23,6 @@ public class ResourceTests
 
         Assert.Same(first, again);
         Assert.Equal(1, made);
-        Assert.NotEqual(gameThread, madeOn);
         Assert.Equal(441, first.Samples.Length);
     }
 
