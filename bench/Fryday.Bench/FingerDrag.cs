@@ -24,16 +24,6 @@ internal static class FingerDrag
         app.Step(HeadlessGame.FrameTime);
     }
 
-    static Vector2 Centre(App app, string name)
-    {
-        var n = app.Scenes.Find(name) ?? throw new ArgumentException($"no active node '{name}' in {app.Scenes.ActiveSceneName}");
-        var world = n.Position;
-        if (n.Rect != null)
-        {
-            var r = n.Rect.LocalRect;
-            world = n.LocalToWorld(new Vector3(r.X + r.W / 2, r.Y + r.H / 2, 0));
-        }
-        var s = app.Camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    static Vector2 Centre(App app, string name) =>
+        app.Camera.ScreenCentreOf(app.Scenes.Find(name) ?? throw new ArgumentException($"no active node '{name}' in {app.Scenes.ActiveSceneName}"));
 }

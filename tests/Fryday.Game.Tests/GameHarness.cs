@@ -62,13 +62,7 @@ sealed class GameHarness : IDisposable
     public Node Node(string name) => App.Scenes.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active node '{name}'");
 
     /// <summary>Where a child sees the centre of a UI node, in view pixels.</summary>
-    public Vector2 ScreenCentre(Node n)
-    {
-        var r = n.Rect!.LocalRect;
-        var w = n.LocalToWorld(new Vector3(r.X + r.W / 2, r.Y + r.H / 2, 0));
-        var s = App.Camera.WorldToScreenPoint(w);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenCentre(Node n) => App.Camera.ScreenCentreOf(n);
 
     /// <summary>A tap on the node, through the pointer router, as a child's finger.</summary>
     public void Tap(string nodeName)

@@ -41,6 +41,19 @@ public sealed class Camera
         return new Vector3(wx, wy, Position.Z + s.Z);
     }
 
+    /// <summary>Where a node's centre is seen: its UI rectangle's centre (else its position), in view pixels.</summary>
+    public Vector2 ScreenCentreOf(Node node)
+    {
+        var w = node.Position;
+        if (node.Rect != null)
+        {
+            var r = node.Rect.LocalRect;
+            w = node.LocalToWorld(new Vector3(r.X + r.W / 2, r.Y + r.H / 2, 0));
+        }
+        var s = WorldToScreenPoint(w);
+        return new Vector2(s.X, s.Y);
+    }
+
     /// <summary>The screen point as a point in the local space of a UI node's rectangle (on its plane).</summary>
     public bool ScreenPointToLocalPointInRectangle(UiRect rect, Vector2 screen, out Vector2 local)
     {

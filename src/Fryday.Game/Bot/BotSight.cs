@@ -9,24 +9,11 @@ namespace Fryday.Game.Bot;
 /// </summary>
 public static class BotSight
 {
-    /// <summary>The centre of a UI node's rectangle (else its position) in view pixels, origin bottom-left.</summary>
-    public static Vector2 ScreenCentre(App app, Node node)
-    {
-        var w = node.Position;
-        if (node.Rect != null)
-        {
-            var r = node.Rect.LocalRect;
-            w = node.LocalToWorld(new Vector3(r.X + r.W / 2, r.Y + r.H / 2, 0));
-        }
-        var s = app.Camera.WorldToScreenPoint(w);
-        return new Vector2(s.X, s.Y);
-    }
-
     /// <summary>True when a press at the node's centre would land on it (or on a child of it), not on a cover above.</summary>
     public static bool IsHittable(App app, Node? node)
     {
         if (node == null || node.IsDestroyed || !node.ActiveInHierarchy) return false;
-        var hit = app.Input.Raycast(ScreenCentre(app, node));
+        var hit = app.Input.Raycast(app.Camera.ScreenCentreOf(node));
         for (var n = hit; n != null; n = n.Parent)
             if (n == node) return true;
         return false;

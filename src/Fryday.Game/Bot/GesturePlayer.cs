@@ -60,7 +60,7 @@ public sealed class GesturePlayer
     {
         Begin(GestureKind.Drag, item, target);
         moveFrames = FramesFor(seconds, MinMoveFrames, MaxMoveFrames);
-        end = BotSight.ScreenCentre(app, target);
+        end = app.Camera.ScreenCentreOf(target);
         Write("drag", ("what", item.Name), ("to", target.Name), ("frames", moveFrames));
         Press();
     }
@@ -70,7 +70,7 @@ public sealed class GesturePlayer
     {
         Begin(GestureKind.Stroke, node, null);
         moveFrames = FramesFor(seconds, MinMoveFrames, MaxMoveFrames);
-        end = BotSight.ScreenCentre(app, node) - new Vector2(0, BotSight.Pixels(app, down));
+        end = app.Camera.ScreenCentreOf(node) - new Vector2(0, BotSight.Pixels(app, down));
         Write("stroke", ("what", node.Name), ("by", MathF.Round(down, 1)), ("frames", moveFrames));
         Press();
     }
@@ -124,7 +124,7 @@ public sealed class GesturePlayer
         to = target;
         frame = 0;
         grab = Vector2.Zero;
-        start = last = BotSight.ScreenCentre(app, node);
+        start = last = app.Camera.ScreenCentreOf(node);
     }
 
     void Press()
@@ -147,8 +147,8 @@ public sealed class GesturePlayer
     void Aim()
     {
         if (what != null && !what.IsDestroyed && what.GetComponent<Item>() is { isHoldingItem: true })
-            grab = BotSight.ScreenCentre(app, what) - last;
-        if (to != null && !to.IsDestroyed) end = BotSight.ScreenCentre(app, to) - grab;
+            grab = app.Camera.ScreenCentreOf(what) - last;
+        if (to != null && !to.IsDestroyed) end = app.Camera.ScreenCentreOf(to) - grab;
     }
 
     Vector2 Curve(float s)
