@@ -34,6 +34,7 @@ public sealed class App
         Config = new GameConfig(this, System.IO.Path.Combine(Options.AssetsDir, "config.json"));
         Platform = new PlatformServices(this);
         Draw = new DrawList(this);
+        Pause = new PauseOwner(this);
     }
 
     public AppOptions Options { get; }
@@ -55,12 +56,14 @@ public sealed class App
     public EventLog Events { get; }
     public GameRandom Random { get; }
     public DrawList Draw { get; }
+    /// <summary>The one owner of the time scale and the global audio pause, with the reasons for each pause.</summary>
+    public PauseOwner Pause { get; }
 
     /// <summary>True once the game asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True between the window losing focus and regaining it.</summary>
-    public bool Paused { get; private set; }
+    /// <summary>True while the window is unfocused or hidden (the pause hooks were told so).</summary>
+    public bool Paused => Pause.AppPaused;
 
     /// <summary>Exceptions thrown by game hooks; tests may make them fatal.</summary>
     public event Action<Exception, string>? HookFailed;
@@ -159,12 +162,18 @@ public sealed class App
         Events.Quit();
     }
 
-    /// <summary>The window lost (true) or regained (false) focus: the pause hooks run.</summary>
+    /// <summary>The window lost (true) or regained (false) focus: the pause hooks run unless it was hidden already.</summary>
     public void SetPaused(bool paused)
     {
-        if (Paused == paused) return;
-        Paused = paused;
-        Scenes.BroadcastPause(paused);
+        if (paused) Pause.Hold(PauseReason.Focus, freezeTime: false, pauseAudio: false);
+        else Pause.Release(PauseReason.Focus);
+    }
+
+    /// <summary>The window was minimised or hidden (true) or shown again (false): game time and sound stop meanwhile.</summary>
+    public void SetHidden(bool hidden)
+    {
+        if (hidden) Pause.Hold(PauseReason.Hidden, freezeTime: true, pauseAudio: true);
+        else Pause.Release(PauseReason.Hidden);
     }
 
     internal void ReportException(Exception ex, string where)

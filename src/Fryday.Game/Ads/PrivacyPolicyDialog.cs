@@ -19,10 +19,10 @@ public sealed class PrivacyPolicyDialog : Behaviour
         if (IsAccepted(App)) Node.SetActive(false);
     }
 
-    /// <summary>Bound to the accept button. Resumes time, so a scene may pause the game while the dialog is up.</summary>
+    /// <summary>Bound to the accept button. Resumes time if a scene paused the game for the dialog (and nothing else holds it).</summary>
     public void AcceptClicked()
     {
-        App.Clock.TimeScale = 1f;
+        App.Pause.Release(PauseReason.Consent);
         Node.SetActive(false);
         App.Settings.SetInt(AcceptedKey, 1);
     }

@@ -53,13 +53,13 @@ public sealed class ScreenShotScript : Behaviour
         pendingPause = App.Tweens.DelayedCall(Node, PauseDelay, PauseGame);
     }
 
-    void PauseGame() => App.Clock.TimeScale = 0f;
+    void PauseGame() => App.Pause.FreezeTime(PauseReason.Photo);
 
     /// <summary>Bound to the view's cross: resumes the game, hides the picture and calls the subscribers.</summary>
     public void CrossClicked()
     {
         pendingPause.Cancel();
-        App.Clock.TimeScale = 1f;
+        App.Pause.Release(PauseReason.Photo);
         sfx?.PlayButtonSound();
         stuff?.SetActive(false);
         _screenShot = null;

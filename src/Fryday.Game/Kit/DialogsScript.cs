@@ -72,7 +72,7 @@ public sealed class DialogsScript : Behaviour
     }
 
     /// <summary>Freezes tweens, delayed calls and animations on game time until a dialog button is pressed.</summary>
-    public void Pause() => App.Clock.TimeScale = 0f;
+    public void Pause() => App.Pause.FreezeTime(PauseReason.Dialog);
 
     void Open(Node? dialog)
     {
@@ -85,7 +85,7 @@ public sealed class DialogsScript : Behaviour
 
     void OnDialogVisible()
     {
-        App.Audio.Paused = true;
+        App.Pause.PauseAudio(PauseReason.Dialog);
         if (visibleDialog != null) visibleDialog.SetActive(false);
     }
 
@@ -103,8 +103,7 @@ public sealed class DialogsScript : Behaviour
 
     void OnButtonClick()
     {
-        App.Clock.TimeScale = 1f;
-        App.Audio.Paused = false;
+        App.Pause.Release(PauseReason.Dialog);
         if (visibleDialog != null) visibleDialog.SetActive(false);
     }
 

@@ -38,7 +38,7 @@ public class PrivacyAndResolutionTests
         Assert.True(dialog.ActiveSelf);
         Assert.Contains(first.Events("url"), e => e.GetProperty("url").GetString() == first.App.Config.Get("privacyPolicyUrl", "?"));
 
-        first.App.Clock.TimeScale = 0f; // a scene may pause the game behind the dialog
+        first.App.Pause.FreezeTime(PauseReason.Consent); // a scene may pause the game behind the dialog
         Tap(first, dialog.FindPath("Panel/Accept")!);
         Assert.False(dialog.ActiveSelf);
         Assert.Equal(1f, first.App.Clock.TimeScale);
