@@ -35,6 +35,9 @@ public sealed class Node
     /// <summary>Set for UI nodes: the rectangle laid out inside the parent's rectangle.</summary>
     public UiRect? Rect { get; private set; }
 
+    /// <summary>The screen band of a root node (ignored below the root).</summary>
+    public ScreenLayer Layer { get; set; }
+
     /// <summary>Marked to survive scene loads (only meaningful on a root node).</summary>
     public bool Persistent { get; internal set; }
 
