@@ -17,6 +17,7 @@ public sealed class Node
     bool worldDirty = true;
     bool activeSelf = true;
     bool activeInHierarchy;
+    ScreenLayer layer;
 
     internal Node(App app, string name)
     {
@@ -35,8 +36,21 @@ public sealed class Node
     /// <summary>Set for UI nodes: the rectangle laid out inside the parent's rectangle.</summary>
     public UiRect? Rect { get; private set; }
 
-    /// <summary>The screen band of a root node (ignored below the root).</summary>
-    public ScreenLayer Layer { get; set; }
+    /// <summary>
+    /// The screen band of a root node: roots are drawn and hit by (layer, order). Below the root it is ignored
+    /// but kept, so a node that becomes a root (reparented to none, made persistent) lands in its own layer.
+    /// Changing it on a root puts the root on top of its new band.
+    /// </summary>
+    public ScreenLayer Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (Parent == null && !IsDestroyed) App.Scenes.LayerChanged(this);
+        }
+    }
 
     /// <summary>Marked to survive scene loads (only meaningful on a root node).</summary>
     public bool Persistent { get; internal set; }

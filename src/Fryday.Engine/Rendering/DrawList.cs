@@ -33,12 +33,16 @@ public sealed class DrawList
     public int Count { get; private set; }
     public DrawItem[] Items => items;
 
-    /// <summary>Walks the tree and fills the list for this frame.</summary>
-    public void Build()
+    /// <summary>
+    /// Walks the tree and fills the list for this frame, roots by (layer, order), up to and including
+    /// <paramref name="maxLayer"/>: a photo of the game stops below the toasts.
+    /// </summary>
+    public void Build(ScreenLayer maxLayer = ScreenLayer.Toast)
     {
         Count = 0;
         var roots = app.Scenes.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        // The roots are sorted by layer, so the first one above the limit ends the walk.
+        for (int i = 0; i < roots.Count && roots[i].Layer <= maxLayer; i++) Visit(roots[i]);
     }
 
     void Visit(Node n)

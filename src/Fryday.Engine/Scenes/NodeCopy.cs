@@ -35,6 +35,7 @@ internal static class NodeCopy
         var n = app.NewNode(o.Name, parent, o.Rect != null);
         map[o] = n;
         n.Tag = o.Tag;
+        n.Layer = o.Layer;
         if (!o.ActiveSelf) n.SetActive(false);
         if (o.Rect is { } r)
         {

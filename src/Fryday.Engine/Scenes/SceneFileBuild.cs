@@ -104,6 +104,7 @@ internal sealed class SceneFileBuild
         var n = App.NewNode(p.Name, parent, p.Ui || forceUi);
         shared.Made.Add(n);
         if (p.Tag != null) n.Tag = p.Tag;
+        if (p.Layer is { } layer) n.Layer = layer;
         if (p.Active == false) n.SetActive(false);
         try
         {
@@ -181,6 +182,7 @@ internal sealed class SceneFileBuild
         {
             if (p.Name.Length > 0) root.Name = p.Name;
             if (p.Tag != null) root.Tag = p.Tag;
+            if (p.Layer is { } layer) root.Layer = layer;
             if (p.Rect != null)
             {
                 // Back to a fresh rectangle, then the merged keys, so they land as on a node built with them.

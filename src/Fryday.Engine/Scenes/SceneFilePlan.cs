@@ -30,6 +30,8 @@ internal sealed class NodePlan
     public int Line;
     public string? Tag;
     public bool? Active;
+    /// <summary>Roots only; on a template instance, null keeps the template root's layer.</summary>
+    public ScreenLayer? Layer;
     public bool Ui;
     public bool Canvas;
     public UiPlan? Rect;

@@ -38,7 +38,7 @@ internal sealed class SceneFileReader
                     break;
                 case "nodes":
                     roots = new List<NodePlan>();
-                    foreach (var item in r.Items(value, "nodes")) roots.Add(r.ReadNode(item));
+                    foreach (var item in r.Items(value, "nodes")) roots.Add(r.ReadNode(item, true));
                     break;
                 default:
                     throw r.Error(key, $"unknown key '{key.Value}' (a scene file has 'scene' and 'nodes')");
@@ -56,7 +56,7 @@ internal sealed class SceneFileReader
         foreach (var (key, value) in r.Entries(top))
         {
             if (key.Value != "node") throw r.Error(key, $"unknown key '{key.Value}' (a template file has one 'node')");
-            root = r.ReadNode(value);
+            root = r.ReadNode(value, true);
         }
         if (root == null) throw r.Error(top, "missing 'node:' with the template's root node");
         return new SceneFilePlan(file, path, new List<NodePlan> { root }, true);
@@ -109,7 +109,8 @@ internal sealed class SceneFileReader
 
     // ---- nodes ----
 
-    NodePlan ReadNode(YamlNode yaml)
+    /// <param name="root">A root of its file: only a root may say which screen layer it is on.</param>
+    NodePlan ReadNode(YamlNode yaml, bool root)
     {
         var map = yaml as YamlMappingNode ?? throw Error(yaml, "expected a node (a mapping with a 'name')");
         var p = new NodePlan { Line = LineOf(yaml) };
@@ -123,6 +124,11 @@ internal sealed class SceneFileReader
                 case "name": p.Name = Scalar(value, "a node name"); nameNode = value; break;
                 case "tag": p.Tag = Scalar(value, "a tag"); break;
                 case "active": p.Active = Bool(value); break;
+                case "layer":
+                    // Below a root it would do nothing: the root's layer places the whole subtree.
+                    if (!root) throw Error(key, "'layer' is for root nodes: a child is drawn and hit with its root");
+                    p.Layer = (ScreenLayer)Enum(value, typeof(ScreenLayer));
+                    break;
                 case "canvas": ownKey ??= key; if (Bool(value)) { p.Canvas = true; p.Ui = true; } break;
                 case "ui": p.Ui = true; p.Rect = ReadUi(value); break;
                 case "position": positionNode = value; p.Position = Vector3Of(value, "position"); break;
@@ -141,7 +147,7 @@ internal sealed class SceneFileReader
                     foreach (var item in Items(value, "behaviours")) p.Components.Add(ReadBehaviour(item));
                     break;
                 case "children":
-                    foreach (var item in Items(value, "children")) p.Children.Add(ReadNode(item));
+                    foreach (var item in Items(value, "children")) p.Children.Add(ReadNode(item, false));
                     break;
                 case "template":
                     p.Template = Scalar(value, "a template path");

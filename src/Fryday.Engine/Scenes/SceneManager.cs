@@ -95,7 +95,7 @@ public sealed class SceneManager
         foreach (var r in built)
         {
             r.SceneGeneration = generation;
-            roots.Add(r);
+            InsertRoot(r);
         }
         updateListDirty = true;
         // The whole scene is there and active before the first Awake, so Awake may find any node of it.
@@ -114,19 +114,53 @@ public sealed class SceneManager
     }
 
     // ---- roots ----
+    // The root list stays sorted by layer, each root in order within its band, so that every walk
+    // (finding, the update list, drawing front to back, hit-testing back to front) follows (layer, order).
 
     internal int RootIndex(Node n) => roots.IndexOf(n);
 
+    /// <summary>Moves a root to <paramref name="index"/> of the whole list, kept inside its own layer's band.</summary>
     internal void SetRootIndex(Node n, int index)
     {
-        roots.Remove(n);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), n);
+        if (!roots.Remove(n)) return;
+        int first = BandStart(n.Layer), end = BandEnd(n.Layer);
+        roots.Insert(Math.Clamp(index, first, end), n);
         updateListDirty = true;
     }
 
-    internal void AddRoot(Node n) { roots.Add(n); updateListDirty = true; }
+    internal void AddRoot(Node n)
+    {
+        InsertRoot(n);
+        updateListDirty = true;
+    }
+
+    /// <summary>A root changed layer: it goes on top of its new band.</summary>
+    internal void LayerChanged(Node n)
+    {
+        if (!roots.Remove(n)) return; // not a root yet (being built), or already gone
+        InsertRoot(n);
+        updateListDirty = true;
+    }
+
     internal void OrderChanged() => updateListDirty = true;
     internal void RemoveRoot(Node n) { roots.Remove(n); updateListDirty = true; }
+
+    /// <summary>At the end of its layer's band: a new root is on top of its layer and below every higher one.</summary>
+    void InsertRoot(Node n) => roots.Insert(BandEnd(n.Layer), n);
+
+    int BandStart(ScreenLayer layer)
+    {
+        int i = 0;
+        while (i < roots.Count && roots[i].Layer < layer) i++;
+        return i;
+    }
+
+    int BandEnd(ScreenLayer layer)
+    {
+        int i = roots.Count;
+        while (i > 0 && roots[i - 1].Layer > layer) i--;
+        return i;
+    }
 
     // ---- finding ----
 

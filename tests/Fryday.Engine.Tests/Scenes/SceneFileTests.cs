@@ -305,6 +305,8 @@ public class SceneFileTests : IDisposable
         { "nodes:\n  - name: A\n    button:\n      onClick: [/A#Probe.Hit]\n", 5, "/A has no Probe" },
         { "nodes:\n  - name: A\n    button: { onClick: [/A#Probe.Take] }\n", 4, "needs an argument" },
         { "nodes:\n  - name: A\n    colider: box\n", 4, "unknown node key 'colider'" },
+        { "nodes:\n  - name: A\n    layer: Top\n", 4, "'Top' is not a ScreenLayer (one of Scene, Overlay, Dialog, Toast)" },
+        { "nodes:\n  - name: A\n    children:\n      - { name: B, layer: Dialog }\n", 5, "'layer' is for root nodes" },
         { "nodes:\n  - name: A\n    children: [ { name: B, ui: {}, position: [1, 2] } ]\n", 4, "ui.anchoredPosition" },
         { "nodes:\n  - name: A\n    tag: [unclosed\n", 5, "malformed YAML" },
         { "scene: Other\nnodes: []\n", 1, "named 'Other'" },
