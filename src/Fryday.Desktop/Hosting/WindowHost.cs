@@ -30,6 +30,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     App app = null!;
     AudioOutput? audio;
     Renderer? renderer;
+    TextRasterizer? measurer;
     Letterbox box;
     (int W, int H) windowedSize;
     bool resizing;
@@ -137,6 +138,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         app.Scenes.SceneLoaded += _ => scenesLoaded++;
         renderer.Attach(app, boot.Sprites!, cache);
         app.Platform.FrameGrabber = CaptureFrame;
+        app.Platform.TextWidth = TextWidth;
         if (Sdl.TryGetDisplayDpi(out var dpi)) app.Platform.ScreenDpi = dpi;
         Layout();
     }
@@ -212,9 +214,9 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The game's view as it looks now, drawn again off screen without the toasts: RGB bytes, rows from the
-    /// top, at the view's size in pixels. The engine calls it for in-game photos, on the game's thread, at
-    /// any point of a frame.
+    /// The game's view as it looks now, drawn again off screen without the toasts (a photo of the game has
+    /// none): RGB bytes, rows from the top, at the view's size in pixels. The engine calls it for in-game
+    /// photos, on the game's thread, at any point of a frame.
     /// </summary>
     internal ScreenImage CaptureFrame()
     {
@@ -224,8 +226,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(target);
         try
         {
-            app.Draw.Build();
-            renderer!.DrawFrame(new Letterbox(w, h, 0, 0, w, h), Environment.TickCount64, toasts: false);
+            app.Draw.Build(ScreenLayer.Dialog);
+            renderer!.DrawFrame(new Letterbox(w, h, 0, 0, w, h), Environment.TickCount64);
         }
         finally
         {
@@ -241,6 +243,14 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             rgb[j + 2] = rgba[i + 2];
         }
         return new ScreenImage(w, h, rgb);
+    }
+
+    // The toasts size their pills to the text as drawn. The fonts open on the first toast, not at start-up.
+    float TextWidth(string text, float fontSize, bool bold)
+    {
+        measurer ??= new TextRasterizer(Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn);
+        float ppdu = Math.Max(app.Camera.PixelsPerDesignUnit, 1e-3f);
+        return measurer.MeasureWidth(text, fontSize * ppdu, bold) / ppdu;
     }
 
     void ReportMissedCaptures()
@@ -414,7 +424,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) renderer?.Dispose();
+        if (disposing)
+        {
+            renderer?.Dispose();
+            measurer?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

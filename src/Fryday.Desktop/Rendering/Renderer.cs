@@ -1,5 +1,4 @@
 using Fryday.Engine;
-using Fryday.Engine.Platform;
 using Fryday.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using Vector2 = System.Numerics.Vector2;
@@ -8,17 +7,15 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Fryday.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame of the game into the window: the tiled backdrop around the letterboxed view, the
-/// frame's draw list inside it, and the toasts on top. Called once per frame, after the draw list is built.
+/// Draws a frame of the game into the window: the tiled backdrop around the letterboxed view and the
+/// frame's draw list inside it. Called once per frame, after the draw list is built.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
     const string BackdropSprite = "GameImages/UI/backdrop";
-    const string ToastSprite = "GameImages/UI/toast";
     /// <summary>Cream, the wall colour: behind the view when the backdrop art is missing, and under the scene.</summary>
     static readonly XColor Cream = new(0xFF, 0xF4, 0xE0);
     static readonly Color CreamPlate = new(1f, 0xF4 / 255f, 0xE0 / 255f);
-    static readonly Color ToastFallback = new(0x3B / 255f, 0x2A / 255f, 0x20 / 255f, 0.85f);
 
     readonly GraphicsDevice device;
     readonly QuadBatch batch;
@@ -26,7 +23,7 @@ internal sealed class Renderer : IDisposable
     App app = null!;
     SpriteTextures sprites = null!;
     TextTextures texts = null!;
-    Sprite? backdrop, toast;
+    Sprite? backdrop;
     bool sceneChanged;
     readonly RasterizerState open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -60,7 +57,6 @@ internal sealed class Renderer : IDisposable
         sprites.Device = device;
         texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
         backdrop = TryLoad(BackdropSprite);
-        toast = TryLoad(ToastSprite);
         app.Scenes.SceneLoaded += _ => sceneChanged = true;
     }
 
@@ -84,10 +80,9 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the whole window (or render target) for the current draw list, and the toasts over it unless
-    /// <paramref name="toasts"/> is false (a photo of the game has none); <paramref name="nowMs"/> is wall-clock time.
+    /// Draws the whole window (or render target) for the current draw list; <paramref name="nowMs"/> is wall-clock time.
     /// </summary>
-    public void DrawFrame(in Letterbox box, long nowMs, bool toasts = true)
+    public void DrawFrame(in Letterbox box, long nowMs)
     {
         float ppdu = app.Camera.PixelsPerDesignUnit;
         sprites.Prepare(app.Draw, ppdu, dropOthers: sceneChanged);
@@ -122,7 +117,6 @@ internal sealed class Renderer : IDisposable
                     break;
             }
         }
-        if (toasts) DrawToasts(box, ppdu, nowMs);
         batch.Flush();
         texts.Sweep(nowMs);
         sprites.Sweep(nowMs);
@@ -161,48 +155,6 @@ internal sealed class Renderer : IDisposable
         var ey = (it.P1 - it.P0) * (tt.MarginY / (float)boxH);
         batch.Add(tt.Texture, it.P0 - ex - ey, it.P1 - ex + ey, it.P2 + ex + ey, it.P3 + ex - ey, 0, 0, 1, 1,
             new Color(1, 1, 1, text.Color.A));
-    }
-
-    void DrawToasts(in Letterbox box, float ppdu, long nowMs)
-    {
-        var list = app.Platform.Toasts;
-        if (list.Count == 0) return;
-        double now = app.Clock.UnscaledTime;
-        float fontPx = 30f * ppdu, pad = 30f * ppdu, pillH = 76f * ppdu, gap = 14f * ppdu;
-        int slot = 0;
-        for (int i = list.Count - 1; i >= 0; i--, slot++)
-        {
-            var t = list[i];
-            double start = t.Until - PlatformServices.ShortToastSeconds;
-            float a = (float)Math.Clamp(Math.Min((now - start) / 0.2, (t.Until - now) / 0.3), 0, 1);
-            if (a <= 0) continue;
-            float textW = texts.Raster.MeasureWidth(t.Text, fontPx, true);
-            float pillW = Math.Min(textW + 2 * pad, box.Width * 0.9f);
-            pillW = Math.Max(pillW, pillH);
-            float x = (box.Width - pillW) / 2f, y = box.Height * 0.1f + slot * (pillH + gap);
-            DrawPill(x, y, pillW, pillH, a, nowMs);
-            int boxW = Math.Max(1, (int)MathF.Ceiling(pillW - 2 * pad)), boxH = Math.Max(1, (int)MathF.Ceiling(pillH));
-            var key = new TextKey(t.Text, boxW, boxH, (int)MathF.Round(fontPx * 100f), true, 0xFFFFFFu, 0u, TextAlign.Center);
-            var tt = texts.Get(key, Color.White, Color.Clear, nowMs);
-            batch.AddRect(tt.Texture, x + pad - tt.MarginX, y - tt.MarginY, boxW + 2 * tt.MarginX, boxH + 2 * tt.MarginY,
-                0, 0, 1, 1, new Color(1, 1, 1, a));
-        }
-    }
-
-    void DrawPill(float x, float y, float w, float h, float alpha, long nowMs)
-    {
-        var tex = toast == null ? null : sprites.Get(toast, h / Math.Max(toast.Height, 1f), nowMs);
-        if (toast == null || tex == null)
-        {
-            batch.AddRect(white, x, y, w, h, 0, 0, 1, 1, ToastFallback with { A = ToastFallback.A * alpha });
-            return;
-        }
-        // Three slices, so the round ends keep their shape at any width.
-        float cap = h / 2f, uc = toast.Height / 2f / toast.Width;
-        var c = new Color(1, 1, 1, alpha);
-        batch.AddRect(tex, x, y, cap, h, 0, 0, uc, 1, c);
-        batch.AddRect(tex, x + cap, y, w - 2 * cap, h, uc, 0, 1 - uc, 1, c);
-        batch.AddRect(tex, x + w - cap, y, cap, h, 1 - uc, 0, 1, 1, c);
     }
 
     /// <summary>Text textures are drawn at scales 1/48 of an octave apart, so an animated size reuses them.</summary>

@@ -170,6 +170,7 @@ public sealed class PointerRouter
     /// <summary>The topmost active raycast target under a screen point, or null.</summary>
     public Node? Raycast(Vector2 screen)
     {
+        // Roots are kept by (layer, order): walked backwards, a higher layer is hit before any lower one.
         var roots = app.Scenes.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
         {

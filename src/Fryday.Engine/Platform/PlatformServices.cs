@@ -2,17 +2,22 @@ namespace Fryday.Engine.Platform;
 
 /// <summary>
 /// The desktop's stand-ins for what a phone offers: web pages and files opened safely, the clipboard,
-/// toasts drawn in the window, and a queue that plays the part of the platform's UI thread.
+/// toasts shown over the game, and a queue that plays the part of the platform's UI thread.
 /// </summary>
 public sealed class PlatformServices
 {
     /// <summary>A short toast lasts this long, as on phones.</summary>
     public const float ShortToastSeconds = 2f;
 
+    /// <summary>The game config key naming the template that shows the toasts.</summary>
+    public const string ToastOverlayKey = "toastOverlay";
+
     readonly App app;
     readonly List<Toast> toasts = new();
     readonly Queue<(Action Step, long Frame)> uiQueue = new();
     readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
+    ToastOverlay? overlay;
+    bool overlayFailed;
 
     internal PlatformServices(App app)
     {
@@ -88,11 +93,60 @@ public sealed class PlatformServices
     /// <summary>Dots per inch of the screen, as the host reports it.</summary>
     public float ScreenDpi { get; set; } = 96f;
 
-    /// <summary>Shows a short toast over the game.</summary>
+    /// <summary>Shows a short toast over the game, in the toast overlay (made on the first toast).</summary>
     public void ShowToast(string text)
     {
         toasts.Add(new Toast(text, app.Clock.UnscaledTime + ShortToastSeconds));
         app.Events.Toast(text);
+        if (Overlay() is not { } overlay) return;
+        overlay.Node.SetActive(true);
+        overlay.Layout();
+    }
+
+    /// <summary>
+    /// Set by a host that draws text: the width, in design units, of the widest line of a text at a font size
+    /// in design units. Without it (headless) the width is estimated.
+    /// </summary>
+    public Func<string, float, bool, float>? TextWidth { get; set; }
+
+    /// <summary>The width of the widest line of <paramref name="text"/>, as the host draws it.</summary>
+    public float MeasureTextWidth(string text, float fontSize, bool bold)
+    {
+        if (TextWidth != null) return TextWidth(text, fontSize, bold);
+        int widest = 0, line = 0;
+        foreach (var c in text)
+        {
+            line = c == '\n' ? 0 : line + 1;
+            widest = Math.Max(widest, line);
+        }
+        return widest * fontSize * (bold ? 0.55f : 0.5f);
+    }
+
+    /// <summary>The live toast overlay, made from the configured template as a persistent root on the toast layer.</summary>
+    ToastOverlay? Overlay()
+    {
+        if (overlay is { Node.IsDestroyed: false }) return overlay;
+        overlay = null;
+        var path = app.Config.Get(ToastOverlayKey, "");
+        // A game without the overlay (engine tests) keeps its toasts in the list and the events only.
+        if (path.Length == 0 || overlayFailed) return null;
+        Node? node = null;
+        try
+        {
+            node = app.Instantiate(path);
+            node.Layer = ScreenLayer.Toast;
+            app.Scenes.MakePersistent(node);
+            overlay = node.GetComponent<ToastOverlay>()
+                ?? throw new InvalidOperationException($"template '{path}' has no {nameof(ToastOverlay)}");
+        }
+        catch (Exception ex) when (ex is AssetException or InvalidOperationException)
+        {
+            // A toast is a courtesy: without its art the game goes on, and says why once.
+            overlayFailed = true;
+            if (node != null) app.Scenes.Destroy(node);
+            app.Log.Warn($"toasts are not shown on screen: {ex.Message}");
+        }
+        return overlay;
     }
 
     /// <summary>

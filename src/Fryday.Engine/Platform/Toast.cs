@@ -1,6 +1,6 @@
 namespace Fryday.Engine.Platform;
 
-/// <summary>A toast on screen: a short message drawn over the game by the host.</summary>
+/// <summary>A toast on screen: a short message shown over the game by the toast overlay.</summary>
 public sealed class Toast
 {
     internal Toast(string text, double until)

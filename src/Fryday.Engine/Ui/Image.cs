@@ -26,6 +26,12 @@ public sealed class Image : Component, IDrawable
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public float FillAmount { get; set; } = 1f;
 
+    /// <summary>
+    /// Sprite units at the left and the right end that stretch with the height only, so that round ends keep
+    /// their shape at any width (a pill); 0 stretches the whole sprite. Not combined with a fill.
+    /// </summary>
+    public float Border { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's native size.</summary>
     public void SetNativeSize()
     {
@@ -58,6 +64,21 @@ public sealed class Image : Component, IDrawable
             if (ra > sa) { float w = r.H * sa; r = r with { X = r.X + (r.W - w) / 2, W = w }; }
             else { float h = r.W / sa; r = r with { Y = r.Y + (r.H - h) / 2, H = h }; }
         }
+        if (Border > 0 && !Filled && sprite is { Width: > 0, Height: > 0 } && r.H > 0)
+        {
+            AddSliced(list, r, sprite);
+            return;
+        }
         list.AddQuad(Node, r, sprite, Color, 0, 0, u1, v1);
+    }
+
+    void AddSliced(DrawList list, RectF r, Sprite s)
+    {
+        float uc = Math.Min(Border / s.Width, 0.5f);
+        // Ends as wide as the height scales them, or half the width each when the rectangle is narrower.
+        float cap = Math.Min(uc * s.Width * r.H / s.Height, r.W / 2);
+        list.AddQuad(Node, r with { W = cap }, s, Color, 0, 0, uc, 1);
+        if (r.W > 2 * cap) list.AddQuad(Node, r with { X = r.X + cap, W = r.W - 2 * cap }, s, Color, uc, 0, 1 - uc, 1);
+        list.AddQuad(Node, r with { X = r.XMax - cap, W = cap }, s, Color, 1 - uc, 0, 1, 1);
     }
 }
