@@ -267,11 +267,16 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     // After the first frame, so that start-up does not wait for it: drawn on a worker, set by a later Update.
     void StartIcon()
     {
-        iconFile = WindowIcon.Sprite;
+        var path = iconFile = app.Config.Get(WindowIcon.ConfigKey, "");
+        if (path.Length == 0) return;
         try
         {
-            if (!app.Resources.SpriteExists(WindowIcon.Sprite)) return;
-            var sprite = app.Resources.LoadSprite(WindowIcon.Sprite);
+            if (!app.Resources.SpriteExists(path))
+            {
+                app.Log.Warn($"the window's icon sprite {path} does not exist");
+                return;
+            }
+            var sprite = app.Resources.LoadSprite(path);
             string file = iconFile = sprite.File!;
             float w = sprite.Width, h = sprite.Height;
             icon = Task.Run(() => WindowIcon.Pixels(cache, file, w, h));

@@ -7,7 +7,8 @@ namespace Fryday.Desktop.Rendering;
 internal static class WindowIcon
 {
     public const int Size = 64;
-    public const string Sprite = "GameImages/UI/icon";
+    /// <summary>The game config key naming the icon's sprite; without it the window keeps the desktop's icon.</summary>
+    public const string ConfigKey = "windowIcon";
 
     /// <summary><see cref="Size"/> x <see cref="Size"/> straight RGBA of the SVG <paramref name="file"/>. Any thread.</summary>
     public static byte[] Pixels(RasterCache cache, string file, float width, float height)
