@@ -58,7 +58,8 @@ public sealed class ToastOverlay : Behaviour
     public void Layout()
     {
         var toasts = App.Platform.Toasts;
-        if (toasts.Count == 0)
+        // Without a pill (a template whose wake failed, and said so) there is nothing to show them in.
+        if (toasts.Count == 0 || pills.Count == 0)
         {
             Node.SetActive(false);
             return;

@@ -25,6 +25,7 @@ public sealed class SceneManager
     readonly List<Node> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<Behaviour> scratch = new();
+    readonly List<Node> unloading = new();
     bool updateListDirty = true;
     string? pendingLoad;
     int generation;
@@ -82,9 +83,13 @@ public sealed class SceneManager
         pendingLoad = null;
         var sw = Stopwatch.StartNew();
 
-        // Everything that is not persistent goes, with all its hooks, calls and tweens.
-        for (int i = roots.Count - 1; i >= 0; i--)
-            if (!roots[i].Persistent) DestroyNow(roots[i]);
+        // Everything that is not persistent goes, with all its hooks, calls and tweens. From a copy: a root
+        // that a hook adds meanwhile lands inside its layer's band, and would shift the walk past another.
+        unloading.Clear();
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].Persistent) unloading.Add(roots[i]);
+        for (int i = unloading.Count - 1; i >= 0; i--) DestroyNow(unloading[i]);
+        unloading.Clear();
         // Destroys asked for meanwhile (by OnDestroy hooks, or before a LoadNow) still happen.
         CommitDestroys();
 

@@ -11,6 +11,12 @@ sealed class Taps : Behaviour, IPointerClickHandler
     public void OnPointerClick(PointerEvent e) => Log.Add(Node.Name);
 }
 
+/// <summary>Leaves a root behind as its node goes (a service that hands over to a node of its own).</summary>
+sealed class Heir : Behaviour
+{
+    protected internal override void OnDestroy() => App.CreateNode("Heir");
+}
+
 public class ScreenLayerTests : IDisposable
 {
     readonly SceneFixture fx = new();
@@ -153,5 +159,24 @@ public class ScreenLayerTests : IDisposable
         var copy = app.Instantiate(SceneFixture.At(app, "/Bar"));
         Assert.Equal(ScreenLayer.Overlay, copy.Layer);
         Assert.Equal(2, copy.SiblingIndex);
+    }
+
+    [Fact]
+    public void A_root_made_while_a_scene_unloads_spares_none_of_its_roots()
+    {
+        fx.Scene("Test", """
+            nodes:
+              - name: Floor
+              - name: Help
+                layer: Dialog
+              - name: Quit
+                layer: Dialog
+                behaviours: [ Heir ]
+            """);
+        fx.Scene("Next", "nodes: [ { name: Empty } ]\n");
+        var app = fx.Load("Test");
+        var old = app.Scenes.Roots.ToList();
+        app.Scenes.LoadNow("Next");
+        Assert.All(old, r => Assert.True(r.IsDestroyed, $"{r.Name} outlived its scene"));
     }
 }
