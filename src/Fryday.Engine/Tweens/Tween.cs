@@ -74,7 +74,8 @@ internal sealed class Tween
 
     public bool IgnoreTimeScale;
     public bool Held; // waiting for its sequence to reach it
-    public long Stamp; // tick in which it last advanced
+    public long Stamp; // tick in which it last advanced, or the next tick when it must wait for the one after
+    public double Late, LateUnscaled; // how late its maker ran, added to its first advance
 
     public Action<float>? OnUpdate;
     public Action? OnComplete;
@@ -122,6 +123,7 @@ internal sealed class Tween
         IgnoreTimeScale = false;
         Held = false;
         Stamp = 0;
+        Late = LateUnscaled = 0;
         OnUpdate = null;
         OnComplete = null;
         Steps?.Clear();

@@ -7,9 +7,11 @@ namespace Fryday.Engine.Tweens;
 /// and sequences. <see cref="App.Step"/> ticks it once per frame, after the delayed calls and routines.
 /// <para>Timing: tweens run on scaled game time (time scale 0 freezes them) unless told to ignore the time
 /// scale. A delay is time not yet elapsed, so the frame that ends it passes its remainder to the tween; loops
-/// and ping-pong legs carry their overshoot into the next leg, so long runs keep their phase. A tween made
-/// before the tween step of a frame (in an every-frame hook, say) advances in that frame; one made during the
-/// step (in a callback) first advances in the next frame. A duration of 0 completes on its first advance.</para>
+/// and ping-pong legs carry their overshoot into the next leg, so long runs keep their phase. A tween first
+/// advances in the frame after the one that made it, wherever it was made; made from a delayed call, a routine
+/// resuming from a wait or a tween's completion, it also gets the time by which that was late. So its clock
+/// starts when a delayed call made beside it starts counting, and the two end in the same frame when they are
+/// as long. A duration of 0 completes on its first advance.</para>
 /// <para>Values: a tween reads its start value when it starts (after its delay), not when it is made, so tweens
 /// queued one after another on the same node chain from where the previous one stopped. Two tweens on the same
 /// value both write it, in the order they were made; nothing cancels the older one for you.</para>
@@ -36,6 +38,8 @@ public sealed class TweenManager
     readonly Queue<int> free = new();
     readonly List<Tween> active = new();
     long tick;
+    // The frame whose tween step has run last; frame 0 counts as done, so tweens made before the first frame run in it.
+    long tickFrame;
     float tickDt, tickUnscaledDt;
     bool ticking;
     bool needsCompact;
@@ -208,12 +212,13 @@ public sealed class TweenManager
     internal void Tick(float dt, float unscaledDt)
     {
         tick++;
+        tickFrame = app.Clock.FrameCount;
         tickDt = dt;
         tickUnscaledDt = unscaledDt;
         ticking = true;
         try
         {
-            // Tweens made during the step wait for the next frame.
+            // Tweens made during the step wait for the next frame; those made earlier in this frame are stamped ahead.
             int n = active.Count;
             for (int i = 0; i < n; i++)
             {
@@ -231,8 +236,12 @@ public sealed class TweenManager
 
     void Advance(Tween t, double dt)
     {
+        if (!t.Touched)
+        {
+            dt += t.IgnoreTimeScale ? t.LateUnscaled : t.Late;
+            t.Touched = true;
+        }
         t.Stamp = tick;
-        t.Touched = true;
         if (t.Node != null && t.Node.IsDestroyed) { Kill(t); return; }
         if (t.Kind == TweenTarget.Sequence) { AdvanceSequence(t, dt); return; }
 
@@ -287,7 +296,7 @@ public sealed class TweenManager
                     s.NextStart += step.Length;
                     break;
                 case StepKind.Callback:
-                    Call(step.Callback!, "tween sequence callback");
+                    Call(step.Callback!, "tween sequence callback", leftover, s.IgnoreTimeScale);
                     if (s.Dead) return;
                     break;
                 default:
@@ -438,13 +447,17 @@ public sealed class TweenManager
         if (t.Dead) return;
         var done = t.OnComplete;
         Kill(t);
-        if (done != null) Call(done, "tween completion");
+        if (done != null) Call(done, "tween completion", t.Elapsed - t.Duration, t.IgnoreTimeScale);
     }
 
-    void Call(Action a, string where)
+    // What the callback starts counts from when it was due, `late` seconds ago on the tween's clock.
+    void Call(Action a, string where, double late, bool unscaled)
     {
+        var clock = app.Clock;
+        clock.BeginLate(late, unscaled);
         try { a(); }
         catch (Exception ex) { app.ReportException(ex, where); }
+        clock.EndLate();
     }
 
     static float Lerp(float a, float b, float e) => e == 1f ? b : e == 0f ? a : a + (b - a) * e;
@@ -498,6 +511,11 @@ public sealed class TweenManager
         }
         else throw new InvalidOperationException($"more than {MaxSlots} tweens at once: something starts tweens without end");
         t.Reset(kind, node, duration);
+        var clock = app.Clock;
+        t.Late = clock.Lateness;
+        t.LateUnscaled = clock.UnscaledLateness;
+        // Made before this frame's tween step: its clock starts at the next one, as a delayed call's would.
+        if (!ticking && tickFrame != clock.FrameCount) t.Stamp = tick + 1;
         active.Add(t);
         live++;
         return t;
@@ -574,6 +592,7 @@ public sealed class TweenManager
         if (t.Held) throw new InvalidOperationException("the tween is already a step of a sequence");
         if (t.Touched) throw new InvalidOperationException("the tween has already started; append tweens right after making them");
         t.Held = true;
+        t.Late = t.LateUnscaled = 0; // its sequence hands it its start time
         s.Steps!.Add(new SequenceStep { Kind = StepKind.Tween, TweenId = handle.Id, Length = t.Delay + t.Duration });
     }
 

@@ -118,7 +118,7 @@ public class TweenComponentTests
         w.Run(0.25);
         Assert.True(tc.IsPlaying);
         Assert.InRange(n.LocalScale.X, 1.05f, 1.15f); // out-back overshoots half-way
-        w.Run(0.25);
+        w.Run(0.25 + TweenWorld.Frame); // played in the first frame's start hook, it runs from the next frame
         Assert.Equal(Vector3.One, n.LocalScale);
     }
 
