@@ -188,13 +188,6 @@ public sealed class TweenManager
     /// <summary>Same as <see cref="Cancel(Node, bool)"/>; the scene manager calls it for every node it destroys.</summary>
     public void CancelNode(Node node, bool includeChildren) => Cancel(node, includeChildren);
 
-    /// <summary>Stops everything, owner-less tweens included, without callbacks.</summary>
-    public void CancelAll()
-    {
-        for (int i = 0; i < active.Count; i++) Kill(active[i]);
-        CompactIfIdle();
-    }
-
     /// <summary>True while a tween, timer or sequence bound to the node is live (one waiting in a sequence included).</summary>
     public bool IsTweening(Node node)
     {
