@@ -64,7 +64,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Two_copies_of_the_game_saving_at_once_never_trip_over_each_others_temp_file()
+    public async Task Two_copies_of_the_game_saving_at_once_never_trip_over_each_others_temp_file()
     {
         using var a = new TestGame();
         using var b = new TestGame(dataDir: a.DataDir);
@@ -72,7 +72,7 @@ public class SettingsTests
         {
             for (int i = 1; i <= 300; i++) w.Item1.App.Settings.SetInt(w.Item2, i);
         })).ToArray();
-        Task.WaitAll(writers);
+        await Task.WhenAll(writers);
 
         Assert.DoesNotContain(a.LogLines().Concat(b.LogLines()), l => l.Contains("could not be saved"));
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(a.DataDir).Select(Path.GetFileName));
