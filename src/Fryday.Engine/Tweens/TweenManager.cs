@@ -53,46 +53,46 @@ public sealed class TweenManager
     // ---- making tweens (any time on the main thread) ----
 
     /// <summary>Moves the node's world position to <paramref name="to"/> over <paramref name="time"/> seconds.</summary>
-    public TweenHandle Move(Node node, Vector3 to, float time) => Vector(TweenTarget.Position, node, to, time);
+    public TweenHandle Move(Node node, Vector3 to, float time) => Vector(TweenKind.Move, node, to, time);
 
     /// <summary>Moves the node's local position.</summary>
-    public TweenHandle MoveLocal(Node node, Vector3 to, float time) => Vector(TweenTarget.LocalPosition, node, to, time);
+    public TweenHandle MoveLocal(Node node, Vector3 to, float time) => Vector(TweenKind.MoveLocal, node, to, time);
 
     /// <summary>Moves the world X only; other tweens may move Y at the same time.</summary>
-    public TweenHandle MoveX(Node node, float to, float time) => Scalar(TweenTarget.PositionX, node, to, time);
+    public TweenHandle MoveX(Node node, float to, float time) => Scalar(TweenKind.MoveX, node, to, time);
 
     /// <summary>Moves the world Y only.</summary>
-    public TweenHandle MoveY(Node node, float to, float time) => Scalar(TweenTarget.PositionY, node, to, time);
+    public TweenHandle MoveY(Node node, float to, float time) => Scalar(TweenKind.MoveY, node, to, time);
 
     /// <summary>Moves the local X only.</summary>
-    public TweenHandle MoveLocalX(Node node, float to, float time) => Scalar(TweenTarget.LocalX, node, to, time);
+    public TweenHandle MoveLocalX(Node node, float to, float time) => Scalar(TweenKind.MoveLocalX, node, to, time);
 
     /// <summary>Moves the local Y only.</summary>
-    public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenTarget.LocalY, node, to, time);
+    public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenKind.MoveLocalY, node, to, time);
 
     /// <summary>Moves the local X by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenTarget.LocalX, node, amount, time, relative: true);
+    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenKind.MoveLocalX, node, amount, time, relative: true);
 
     /// <summary>Moves the local Y by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenTarget.LocalY, node, amount, time, relative: true);
+    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenKind.MoveLocalY, node, amount, time, relative: true);
 
     /// <summary>Turns the local Z angle to <paramref name="toDegrees"/>, straight there with no wrapping at 360.</summary>
-    public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenTarget.RotationZ, node, toDegrees, time);
+    public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenKind.RotateZ, node, toDegrees, time);
 
     /// <summary>Scales the node (local scale).</summary>
-    public TweenHandle Scale(Node node, Vector3 to, float time) => Vector(TweenTarget.Scale, node, to, time);
+    public TweenHandle Scale(Node node, Vector3 to, float time) => Vector(TweenKind.Scale, node, to, time);
 
     /// <summary>Scales the local X only.</summary>
-    public TweenHandle ScaleX(Node node, float to, float time) => Scalar(TweenTarget.ScaleX, node, to, time);
+    public TweenHandle ScaleX(Node node, float to, float time) => Scalar(TweenKind.ScaleX, node, to, time);
 
     /// <summary>Scales the local Y only.</summary>
-    public TweenHandle ScaleY(Node node, float to, float time) => Scalar(TweenTarget.ScaleY, node, to, time);
+    public TweenHandle ScaleY(Node node, float to, float time) => Scalar(TweenKind.ScaleY, node, to, time);
 
     /// <summary>
     /// Fades the alpha of the node's <see cref="Image"/> and of its <see cref="Text"/>, whichever it has (both if both).
     /// The start value is the image's alpha, else the text's. A node with neither just lets the time pass.
     /// </summary>
-    public TweenHandle Alpha(Node node, float to, float time) => Scalar(TweenTarget.Alpha, node, to, time);
+    public TweenHandle Alpha(Node node, float to, float time) => Scalar(TweenKind.Alpha, node, to, time);
 
     /// <summary>
     /// Tweens a free number from <paramref name="from"/> to <paramref name="to"/>, handing each eased value to
@@ -102,7 +102,7 @@ public sealed class TweenManager
     public TweenHandle Value(Node? owner, float from, float to, float time, Action<float> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var t = Rent(TweenTarget.Value, owner, time);
+        var t = Rent(TweenKind.Value, owner, time);
         t.From = new Vector3(from, 0, 0);
         t.To = new Vector3(to, 0, 0);
         t.HasFrom = true;
@@ -117,7 +117,7 @@ public sealed class TweenManager
     public TweenHandle DelayedCall(Node? owner, float delay, Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        var t = Rent(TweenTarget.None, owner, delay);
+        var t = Rent(TweenKind.DelayedCall, owner, delay);
         t.OnComplete = onComplete;
         return Handle(t);
     }
@@ -134,19 +134,19 @@ public sealed class TweenManager
         if (image.Node == null) throw new ArgumentException("the image is not on a node", nameof(image));
         if (frames.Count == 0) throw new ArgumentException("no frames to play", nameof(frames));
         if (!(framesPerSecond > 0)) throw new ArgumentOutOfRangeException(nameof(framesPerSecond), "frames per second must be above 0");
-        var t = Rent(TweenTarget.SpriteFrames, image.Node, frames.Count / framesPerSecond);
+        var t = Rent(TweenKind.SpriteFrames, image.Node, frames.Count / framesPerSecond);
         t.Image = image;
         t.Frames = frames;
-        t.Mode = LoopMode.Clamp;
+        t.Mode = TweenLoop.Clamp;
         t.Loops = -1;
         return Handle(t);
     }
 
     /// <summary>Moves the node's world position along <paramref name="spline"/> (in world coordinates), without turning it.</summary>
-    public TweenHandle MoveSpline(Node node, Spline spline, float time) => OnSpline(TweenTarget.Spline, node, spline, time);
+    public TweenHandle MoveSpline(Node node, Spline spline, float time) => OnSpline(TweenKind.MoveSpline, node, spline, time);
 
     /// <summary>Moves the node's local position along <paramref name="spline"/> (in its parent's coordinates).</summary>
-    public TweenHandle MoveSplineLocal(Node node, Spline spline, float time) => OnSpline(TweenTarget.SplineLocal, node, spline, time);
+    public TweenHandle MoveSplineLocal(Node node, Spline spline, float time) => OnSpline(TweenKind.MoveSplineLocal, node, spline, time);
 
     /// <summary>
     /// An empty sequence; append its steps right away. With an <paramref name="owner"/> it dies with that node.
@@ -154,7 +154,7 @@ public sealed class TweenManager
     /// </summary>
     public TweenSequence Sequence(Node? owner = null)
     {
-        var t = Rent(TweenTarget.Sequence, owner, 0);
+        var t = Rent(TweenKind.Sequence, owner, 0);
         t.Steps ??= new List<SequenceStep>();
         return new TweenSequence(this, Id(t));
     }
@@ -184,9 +184,6 @@ public sealed class TweenManager
         }
         CompactIfIdle();
     }
-
-    /// <summary>Same as <see cref="Cancel(Node, bool)"/>; the scene manager calls it for every node it destroys.</summary>
-    public void CancelNode(Node node, bool includeChildren) => Cancel(node, includeChildren);
 
     /// <summary>True while a tween, timer or sequence bound to the node is live (one waiting in a sequence included).</summary>
     public bool IsTweening(Node node)
@@ -236,7 +233,7 @@ public sealed class TweenManager
         }
         t.Stamp = tick;
         if (t.Node != null && t.Node.IsDestroyed) { Kill(t); return; }
-        if (t.Kind == TweenTarget.Sequence) { AdvanceSequence(t, dt); return; }
+        if (t.Kind == TweenKind.Sequence) { AdvanceSequence(t, dt); return; }
 
         if (!t.Started)
         {
@@ -317,7 +314,7 @@ public sealed class TweenManager
     void Begin(Tween t)
     {
         t.Started = true;
-        if (t.Kind == TweenTarget.Alpha)
+        if (t.Kind == TweenKind.Alpha)
         {
             t.Image = t.Node!.GetComponent<Image>();
             t.Text = t.Node.GetComponent<Text>();
@@ -331,17 +328,17 @@ public sealed class TweenManager
         var n = t.Node!;
         switch (t.Kind)
         {
-            case TweenTarget.Position: return n.Position;
-            case TweenTarget.PositionX: return new Vector3(n.Position.X, 0, 0);
-            case TweenTarget.PositionY: return new Vector3(n.Position.Y, 0, 0);
-            case TweenTarget.LocalPosition: return n.LocalPosition;
-            case TweenTarget.LocalX: return new Vector3(n.LocalPosition.X, 0, 0);
-            case TweenTarget.LocalY: return new Vector3(n.LocalPosition.Y, 0, 0);
-            case TweenTarget.RotationZ: return new Vector3(n.LocalEulerAngles.Z, 0, 0);
-            case TweenTarget.Scale: return n.LocalScale;
-            case TweenTarget.ScaleX: return new Vector3(n.LocalScale.X, 0, 0);
-            case TweenTarget.ScaleY: return new Vector3(n.LocalScale.Y, 0, 0);
-            case TweenTarget.Alpha:
+            case TweenKind.Move: return n.Position;
+            case TweenKind.MoveX: return new Vector3(n.Position.X, 0, 0);
+            case TweenKind.MoveY: return new Vector3(n.Position.Y, 0, 0);
+            case TweenKind.MoveLocal: return n.LocalPosition;
+            case TweenKind.MoveLocalX: return new Vector3(n.LocalPosition.X, 0, 0);
+            case TweenKind.MoveLocalY: return new Vector3(n.LocalPosition.Y, 0, 0);
+            case TweenKind.RotateZ: return new Vector3(n.LocalEulerAngles.Z, 0, 0);
+            case TweenKind.Scale: return n.LocalScale;
+            case TweenKind.ScaleX: return new Vector3(n.LocalScale.X, 0, 0);
+            case TweenKind.ScaleY: return new Vector3(n.LocalScale.Y, 0, 0);
+            case TweenKind.Alpha:
                 float a = t.Image != null ? t.Image.Alpha : t.Text != null ? t.Text.Color.A : 1f;
                 return new Vector3(a, 0, 0);
             default: return default;
@@ -357,55 +354,55 @@ public sealed class TweenManager
         var n = t.Node;
         switch (t.Kind)
         {
-            case TweenTarget.Value:
+            case TweenKind.Value:
                 reported = Lerp(t.From.X, t.To.X, e);
                 break;
-            case TweenTarget.Position:
+            case TweenKind.Move:
                 n!.Position = Lerp(t.From, t.To, e);
                 break;
-            case TweenTarget.PositionX:
+            case TweenKind.MoveX:
             {
                 var p = n!.Position;
                 p.X = Lerp(t.From.X, t.To.X, e);
                 n.Position = p;
                 break;
             }
-            case TweenTarget.PositionY:
+            case TweenKind.MoveY:
             {
                 var p = n!.Position;
                 p.Y = Lerp(t.From.X, t.To.X, e);
                 n.Position = p;
                 break;
             }
-            case TweenTarget.LocalPosition:
+            case TweenKind.MoveLocal:
                 n!.LocalPosition = Lerp(t.From, t.To, e);
                 break;
-            case TweenTarget.LocalX:
+            case TweenKind.MoveLocalX:
                 n!.LocalPosition = n.LocalPosition with { X = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.LocalY:
+            case TweenKind.MoveLocalY:
                 n!.LocalPosition = n.LocalPosition with { Y = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.RotationZ:
+            case TweenKind.RotateZ:
                 n!.LocalEulerAngles = n.LocalEulerAngles with { Z = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.Scale:
+            case TweenKind.Scale:
                 n!.LocalScale = Lerp(t.From, t.To, e);
                 break;
-            case TweenTarget.ScaleX:
+            case TweenKind.ScaleX:
                 n!.LocalScale = n.LocalScale with { X = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.ScaleY:
+            case TweenKind.ScaleY:
                 n!.LocalScale = n.LocalScale with { Y = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.Alpha:
+            case TweenKind.Alpha:
             {
                 float a = Lerp(t.From.X, t.To.X, e);
                 if (t.Image != null) t.Image.Alpha = a;
                 if (t.Text != null) t.Text.Color = t.Text.Color with { A = a };
                 break;
             }
-            case TweenTarget.SpriteFrames:
+            case TweenKind.SpriteFrames:
             {
                 var frames = t.Frames!;
                 // Linear pacing straight from the time fraction, in double, so frame edges land where they should.
@@ -416,10 +413,10 @@ public sealed class TweenManager
                 t.Image!.Sprite = frames[i];
                 break;
             }
-            case TweenTarget.Spline:
+            case TweenKind.MoveSpline:
                 n!.Position = t.Spline!.Point(e);
                 break;
-            case TweenTarget.SplineLocal:
+            case TweenKind.MoveSplineLocal:
                 n!.LocalPosition = t.Spline!.Point(e);
                 break;
         }
@@ -466,7 +463,7 @@ public sealed class TweenManager
 
     // ---- the pool ----
 
-    TweenHandle Vector(TweenTarget kind, Node node, Vector3 to, float time)
+    TweenHandle Vector(TweenKind kind, Node node, Vector3 to, float time)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
@@ -474,7 +471,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle Scalar(TweenTarget kind, Node node, float to, float time, bool relative = false)
+    TweenHandle Scalar(TweenKind kind, Node node, float to, float time, bool relative = false)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
@@ -483,7 +480,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle OnSpline(TweenTarget kind, Node node, Spline spline, float time)
+    TweenHandle OnSpline(TweenKind kind, Node node, Spline spline, float time)
     {
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(spline);
@@ -492,7 +489,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    Tween Rent(TweenTarget kind, Node? node, float duration)
+    Tween Rent(TweenKind kind, Node? node, float duration)
     {
         Tween t;
         if (free.Count >= MinFreeBeforeReuse || (free.Count > 0 && slots.Count == MaxSlots))
@@ -521,7 +518,7 @@ public sealed class TweenManager
         t.Generation = t.Generation >= MaxGeneration ? 1 : t.Generation + 1;
         live--;
         needsCompact = true;
-        if (t.Kind == TweenTarget.Sequence)
+        if (t.Kind == TweenKind.Sequence)
         {
             var steps = t.Steps!;
             for (int i = 0; i < steps.Count; i++)
@@ -581,7 +578,7 @@ public sealed class TweenManager
             CompactIfIdle();
             return;
         }
-        if (t.Kind == TweenTarget.Sequence) throw new ArgumentException("a sequence cannot be a step of another sequence", nameof(handle));
+        if (t.Kind == TweenKind.Sequence) throw new ArgumentException("a sequence cannot be a step of another sequence", nameof(handle));
         if (t.Held) throw new InvalidOperationException("the tween is already a step of a sequence");
         if (t.Touched) throw new InvalidOperationException("the tween has already started; append tweens right after making them");
         t.Held = true;
