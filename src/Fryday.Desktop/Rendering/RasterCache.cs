@@ -30,9 +30,8 @@ internal sealed class RasterCache
 
     public RasterCache(string dir) => this.dir = dir;
 
-    /// <summary>The cache's folder for a set of game folders: cache/raster beside the settings.</summary>
-    public static string DirFor(DataPaths paths) =>
-        Path.Combine(Path.GetDirectoryName(paths.SettingsFile) ?? ".", "cache", "raster");
+    /// <summary>The cache's folder for a set of game folders: raster/ in the user's cache folder (DIR/cache with --data-dir).</summary>
+    public static string DirFor(DataPaths paths) => Path.Combine(paths.CacheDir, "raster");
 
     public string Dir => dir;
 

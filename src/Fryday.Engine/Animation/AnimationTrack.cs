@@ -5,7 +5,7 @@ namespace Fryday.Engine.Animation;
 /// <summary>
 /// One animated value of an <see cref="Animator"/>: a node below the animator, the property it drives
 /// and its keys. Filled from scene data, e.g.
-/// <c>{ target: Body, property: PositionY, keys: [[0, 0], [0.5, 40]], curve: Smooth }</c>.
+/// <c>{ target: Body, property: PositionY, keys: [[0, 0], [0.5, 40]], interpolation: Smooth }</c>.
 /// </summary>
 public sealed class AnimationTrack
 {
@@ -14,7 +14,7 @@ public sealed class AnimationTrack
     public AnimatedProperty Property;
     /// <summary>Keys as (time in seconds, value), in time order; two keys at one time make a jump.</summary>
     public List<Vector2> Keys = new();
-    public AnimationCurve Curve;
+    public Interpolation Interpolation;
 
     /// <summary>Time of the last key; 0 without keys.</summary>
     public float LastTime => Keys.Count == 0 ? 0f : Keys[^1].X;
@@ -23,7 +23,7 @@ public sealed class AnimationTrack
     /// The value at <paramref name="time"/>: the first key's value before it, the last key's after it.
     /// Allocation-free; may be called at any time once the keys are in time order.
     /// </summary>
-    public float Evaluate(float time) => Keyframes.Evaluate(Keys, time, Curve);
+    public float Evaluate(float time) => Keyframes.Evaluate(Keys, time, Interpolation);
 
     /// <summary>Puts the keys in time order, keeping the order of keys at the same time.</summary>
     internal void SortKeys()

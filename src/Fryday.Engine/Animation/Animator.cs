@@ -11,7 +11,7 @@ namespace Fryday.Engine.Animation;
 /// - Animator:
 ///     loop: false
 ///     tracks:
-///       - { target: Body, property: PositionY, keys: [[0, 0], [0.5, 40]], curve: Smooth }
+///       - { target: Body, property: PositionY, keys: [[0, 0], [0.5, 40]], interpolation: Smooth }
 /// </code></example>
 public sealed class Animator : Behaviour
 {

@@ -7,11 +7,11 @@ public static class Keyframes
 {
     /// <summary>
     /// The value at <paramref name="time"/> of keys in time order: the first key's value before them, the last
-    /// key's after them, 0 without keys. Two keys at one time make a jump (the later wins). Smooth curves are
-    /// cubics whose slopes come from the neighbouring keys, flat at both ends and beside a jump, so nothing
+    /// key's after them, 0 without keys. Two keys at one time make a jump (the later wins). Smooth keys are
+    /// joined by cubics whose slopes come from the neighbouring keys, flat at both ends and beside a jump, so nothing
     /// overshoots there. Allocation-free.
     /// </summary>
-    public static float Evaluate(IReadOnlyList<Vector2> keys, float time, AnimationCurve curve)
+    public static float Evaluate(IReadOnlyList<Vector2> keys, float time, Interpolation interpolation)
     {
         int n = keys.Count;
         if (n == 0 || float.IsNaN(time)) return 0f;
@@ -27,11 +27,11 @@ public static class Keyframes
         }
         var a = keys[lo];
         var b = keys[hi];
-        if (curve == AnimationCurve.Step) return a.Y;
+        if (interpolation == Interpolation.Step) return a.Y;
         float span = b.X - a.X;
         if (span <= 0) return b.Y;
         float u = (time - a.X) / span;
-        if (curve == AnimationCurve.Linear) return a.Y + (b.Y - a.Y) * u;
+        if (interpolation == Interpolation.Linear) return a.Y + (b.Y - a.Y) * u;
 
         float m0 = Slope(keys, lo), m1 = Slope(keys, hi);
         float u2 = u * u, u3 = u2 * u;

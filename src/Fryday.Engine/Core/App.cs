@@ -31,7 +31,7 @@ public sealed class App
         Log = new GameLog(this, Paths.LogsDir);
         Settings = new Settings(this, Paths.SettingsFile);
         Resources = new Resources(this, Options.AssetsDir);
-        Config = new GameConfig(this, System.IO.Path.Combine(Options.AssetsDir, "config.json"));
+        Config = new GameConfig(System.IO.Path.Combine(Options.AssetsDir, "config.json"));
         Platform = new PlatformServices(this);
         Draw = new DrawList(this);
         Pause = new PauseOwner(this);

@@ -8,6 +8,8 @@ public sealed class Clock
 {
     double time, unscaledTime;
     float timeScale = 1f;
+    // How long ago the delayed call, routine wait or tween that runs now was due, on each clock; 0 outside them.
+    double late, lateUnscaled;
 
     /// <summary>Frames longer than this (a dragged window, a debugger stop) are cut short.</summary>
     public float MaxFrameTime { get; set; } = 0.25f;
@@ -33,6 +35,38 @@ public sealed class Clock
 
     /// <summary>How much game time one wall second is (--speed); the host applies it to its frame times.</summary>
     public float Speed { get; set; } = 1f;
+
+    /// <summary>
+    /// The game time that work scheduled now counts from: when the delayed call, routine wait or tween that is
+    /// running was due, else now. A chain of waits so keeps its times whatever the frames' lengths.
+    /// </summary>
+    internal double Origin => time - late;
+
+    /// <summary>Scaled seconds between <see cref="Origin"/> and now.</summary>
+    internal double Lateness => late;
+
+    /// <summary>The same span on the unscaled clock.</summary>
+    internal double UnscaledLateness => lateUnscaled;
+
+    /// <summary>Something due <paramref name="seconds"/> ago (on the scaled or the unscaled clock) runs now.</summary>
+    internal void BeginLate(double seconds, bool unscaled)
+    {
+        if (!(seconds > 0)) { late = lateUnscaled = 0; return; }
+        // This frame's time scale turns the span from one clock to the other.
+        double scale = UnscaledDeltaTime > 0 ? DeltaTime / UnscaledDeltaTime : timeScale;
+        if (unscaled)
+        {
+            lateUnscaled = seconds;
+            late = seconds * scale;
+        }
+        else
+        {
+            late = seconds;
+            lateUnscaled = scale > 0 ? seconds / scale : 0;
+        }
+    }
+
+    internal void EndLate() => late = lateUnscaled = 0;
 
     internal void Advance(float unscaledDt)
     {

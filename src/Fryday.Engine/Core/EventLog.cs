@@ -14,7 +14,7 @@ public sealed class EventLog : IDisposable
     readonly App app;
     readonly StreamWriter? writer;
     readonly List<string> lines = new();
-    // Shared: each new options object would build the serialiser's metadata again, on every line.
+    // Relaxed escaping keeps the lines readable; they are never embedded in HTML.
     static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     // The encoder alone, without the serializer: the events file is written from the first frame on.

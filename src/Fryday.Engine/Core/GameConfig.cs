@@ -10,7 +10,7 @@ public sealed class GameConfig
 {
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
-    internal GameConfig(App app, string file)
+    internal GameConfig(string file)
     {
         if (!File.Exists(file)) return;
         try

@@ -32,7 +32,8 @@ public sealed class Invoker
         e.Owner = owner;
         e.Name = method;
         e.Call = (Action)m.CreateDelegate(typeof(Action), owner);
-        e.Due = clock.Time + Math.Max(0, delay);
+        // Counted from when the call that schedules it was due, so chained calls do not drift by a frame each.
+        e.Due = clock.Origin + Math.Max(0, delay);
         e.Period = period;
         e.Dead = false;
         entries.Add(e);
@@ -78,10 +79,13 @@ public sealed class Invoker
                 while (!e.Dead && clock.Time >= e.Due)
                 {
                     if (e.Owner.Node.IsDestroyed) { e.Dead = true; break; }
+                    double due = e.Due;
                     if (e.Period > 0) e.Due += e.Period;
                     else e.Dead = true;
+                    clock.BeginLate(clock.Time - due, unscaled: false);
                     try { e.Call(); }
                     catch (Exception ex) { e.Owner.App.ReportException(ex, $"{e.Owner}.{e.Name}"); }
+                    clock.EndLate();
                     if (e.Period <= 0) break;
                 }
             }

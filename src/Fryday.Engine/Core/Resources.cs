@@ -86,7 +86,7 @@ public sealed class Resources
         if (templates.TryGetValue(path, out var t)) return t;
         var file = FileFor(path, ".yaml");
         if (!File.Exists(file)) throw new AssetException(file, 0, $"template '{path}' not found");
-        t = SceneFile.LoadTemplate(app, path, file);
+        t = SceneFile.LoadTemplate(path, file);
         templates[path] = t;
         return t;
     }

@@ -8,7 +8,6 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Behaviour Owner = null!;
     internal double WaitUntil = double.NaN;
-    internal double LastDue = double.NaN;
     internal bool AtEndOfFrame;
     internal IWaitCondition? Condition;
     internal Routine? Awaited;

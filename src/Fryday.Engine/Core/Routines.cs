@@ -3,9 +3,9 @@ using System.Collections;
 namespace Fryday.Engine;
 
 /// <summary>
-/// Runs timed routines on scaled game time. A wait of several seconds that follows another
-/// wait starts where the previous one was due, not where the frame happened to land, so
-/// chains of waits do not drift with the frame rate.
+/// Runs timed routines on scaled game time. A wait that follows another wait, or that a routine begins
+/// inside a delayed call or a tween's completion, starts where that one was due, not where the frame
+/// happened to land, so chains of waits do not drift with the frame rate.
 /// </summary>
 public sealed class Routines
 {
@@ -54,13 +54,13 @@ public sealed class Routines
             var r = running[i];
             // A routine started or resumed earlier this frame (from a hook or a delayed call) waits for the next.
             if (!r.IsRunning || r.AtEndOfFrame || r.RanInFrame == clock.FrameCount) continue;
+            double due = double.NaN;
             if (!double.IsNaN(r.WaitUntil))
             {
                 if (clock.Time < r.WaitUntil) continue;
-                r.LastDue = r.WaitUntil;
+                due = r.WaitUntil;
                 r.WaitUntil = double.NaN;
             }
-            else r.LastDue = double.NaN;
             if (r.Condition != null)
             {
                 if (!r.Condition.IsDone) continue;
@@ -71,7 +71,13 @@ public sealed class Routines
                 if (r.Awaited.IsRunning) continue;
                 r.Awaited = null;
             }
-            Advance(r);
+            if (double.IsNaN(due)) Advance(r);
+            else
+            {
+                clock.BeginLate(clock.Time - due, unscaled: false);
+                Advance(r);
+                clock.EndLate();
+            }
         }
         Compact();
     }
@@ -84,7 +90,6 @@ public sealed class Routines
             var r = running[i];
             if (!r.IsRunning || !r.AtEndOfFrame) continue;
             r.AtEndOfFrame = false;
-            r.LastDue = double.NaN;
             Advance(r);
         }
         Compact();
@@ -116,8 +121,7 @@ public sealed class Routines
                 case null:
                     return;
                 case WaitForSeconds w:
-                    double from = double.IsNaN(r.LastDue) ? clock.Time : r.LastDue;
-                    r.WaitUntil = from + Math.Max(0, w.Seconds);
+                    r.WaitUntil = clock.Origin + Math.Max(0, w.Seconds);
                     return;
                 case WaitForEndOfFrame:
                     r.AtEndOfFrame = true;

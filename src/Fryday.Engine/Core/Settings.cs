@@ -12,7 +12,6 @@ public sealed class Settings
     readonly App app;
     readonly string file;
     readonly Dictionary<string, int> values = new();
-    // One options object for the run: a fresh one per save would rebuild the serialiser's metadata every time.
 
     internal Settings(App app, string file)
     {
@@ -74,23 +73,35 @@ public sealed class Settings
 
     void Save()
     {
+        string? tmp = null;
         try
         {
             var dir = Path.GetDirectoryName(file)!;
             Directory.CreateDirectory(dir);
-            var tmp = file + ".tmp";
-            using (var stream = File.Create(tmp))
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            // A temp file of its own, so another writer (a second copy of the game) never writes into ours.
+            tmp = $"{file}.{Guid.NewGuid():N}.tmp";
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                w.WriteStartObject();
-                foreach (var (k, v) in values) w.WriteNumber(k, v);
-                w.WriteEndObject();
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    foreach (var (k, v) in values) w.WriteNumber(k, v);
+                    w.WriteEndObject();
+                }
+                // On the disk before the rename, so a power cut leaves the old file or the new one, never an empty one.
+                stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, file, overwrite: true);
+            tmp = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             app.Log.Warn($"settings could not be saved to {file}: {ex.Message}");
+        }
+        finally
+        {
+            if (tmp != null)
+                try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 }

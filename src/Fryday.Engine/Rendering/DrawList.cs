@@ -26,7 +26,6 @@ public sealed class DrawList
 {
     readonly App app;
     DrawItem[] items = new DrawItem[256];
-    readonly List<IDrawable> scratch = new();
 
     internal DrawList(App app) => this.app = app;
 

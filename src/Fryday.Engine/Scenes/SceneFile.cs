@@ -19,7 +19,7 @@ public static class SceneFile
     /// Reads and checks the template file at once (errors are <see cref="AssetException"/>s with the line);
     /// each clone made from the result only builds nodes. Called by <see cref="Resources.LoadTemplate"/>.
     /// </summary>
-    public static NodeTemplate LoadTemplate(App app, string path, string file)
+    public static NodeTemplate LoadTemplate(string path, string file)
     {
         var plan = SceneFileReader.ReadTemplate(file, path);
         var template = new NodeTemplate(path, (a, parent) => SceneFileBuild.BuildTemplate(a, plan, parent));

@@ -448,6 +448,6 @@ public sealed class SceneManager
         for (int i = 0; i < comps.Count; i++) comps[i].Detached();
         app.Invoker.CancelAllOf(n);
         app.Routines.StopAllOf(n);
-        app.Tweens.CancelNode(n, false);
+        app.Tweens.Cancel(n, false);
     }
 }

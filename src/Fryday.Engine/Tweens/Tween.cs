@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace Fryday.Engine.Tweens;
 
-/// <summary>What a tween writes to.</summary>
-internal enum TweenTarget
-{
-    None, // a timer: only its time passes
-    Value,
-    Position,
-    PositionX,
-    PositionY,
-    LocalPosition,
-    LocalX,
-    LocalY,
-    RotationZ,
-    Scale,
-    ScaleX,
-    ScaleY,
-    Alpha,
-    SpriteFrames,
-    Spline,
-    SplineLocal,
-    Sequence,
-}
-
-internal enum LoopMode { Once, Clamp, PingPong }
-
 internal enum StepKind { Tween, Wait, Callback }
 
 internal struct SequenceStep
@@ -48,7 +24,7 @@ internal sealed class Tween
     public int Generation = 1;
     public bool Dead = true;
 
-    public TweenTarget Kind;
+    public TweenKind Kind;
     public Node? Node;
     public Image? Image;
     public Text? Text;
@@ -68,13 +44,14 @@ internal sealed class Tween
     public bool Touched; // advanced at least once (delay included)
 
     public Ease Ease;
-    public LoopMode Mode;
+    public TweenLoop Mode;
     public int Loops; // clamp: runs; ping-pong: round trips; -1 endless
     public int LegsDone;
 
     public bool IgnoreTimeScale;
     public bool Held; // waiting for its sequence to reach it
-    public long Stamp; // tick in which it last advanced
+    public long Stamp; // tick in which it last advanced, or the next tick when it must wait for the one after
+    public double Late, LateUnscaled; // how late its maker ran, added to its first advance
 
     public Action<float>? OnUpdate;
     public Action? OnComplete;
@@ -86,20 +63,20 @@ internal sealed class Tween
 
     public int TotalLegs => Mode switch
     {
-        LoopMode.Once => 1,
-        LoopMode.Clamp => Loops,
+        TweenLoop.Once => 1,
+        TweenLoop.Clamp => Loops,
         _ => Loops < 0 ? -1 : Loops * 2,
     };
 
-    public bool IsFloatKind => Kind is TweenTarget.Value or TweenTarget.PositionX or TweenTarget.PositionY
-        or TweenTarget.LocalX or TweenTarget.LocalY or TweenTarget.RotationZ or TweenTarget.ScaleX or TweenTarget.ScaleY
-        or TweenTarget.Alpha;
+    public bool IsFloatKind => Kind is TweenKind.Value or TweenKind.MoveX or TweenKind.MoveY
+        or TweenKind.MoveLocalX or TweenKind.MoveLocalY or TweenKind.RotateZ or TweenKind.ScaleX or TweenKind.ScaleY
+        or TweenKind.Alpha;
 
-    public bool IsVectorKind => Kind is TweenTarget.Position or TweenTarget.LocalPosition or TweenTarget.Scale;
+    public bool IsVectorKind => Kind is TweenKind.Move or TweenKind.MoveLocal or TweenKind.Scale;
 
-    public bool Reversed => Mode == LoopMode.PingPong && (LegsDone & 1) == 1;
+    public bool Reversed => Mode == TweenLoop.PingPong && (LegsDone & 1) == 1;
 
-    public void Reset(TweenTarget kind, Node? node, float duration)
+    public void Reset(TweenKind kind, Node? node, float duration)
     {
         Dead = false;
         Kind = kind;
@@ -116,12 +93,13 @@ internal sealed class Tween
         Elapsed = 0;
         Started = Touched = false;
         Ease = Ease.Linear;
-        Mode = LoopMode.Once;
+        Mode = TweenLoop.Once;
         Loops = 1;
         LegsDone = 0;
         IgnoreTimeScale = false;
         Held = false;
         Stamp = 0;
+        Late = LateUnscaled = 0;
         OnUpdate = null;
         OnComplete = null;
         Steps?.Clear();

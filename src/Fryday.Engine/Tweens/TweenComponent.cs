@@ -40,9 +40,15 @@ public sealed class TweenComponent : Behaviour
         if (playOnStart) Play();
     }
 
-    /// <summary>Starts the tween on this node from the beginning, cancelling a run still going. Any time on the main thread.</summary>
+    /// <summary>
+    /// Starts the tween on this node from the beginning, cancelling a run still going. Any time on the main thread.
+    /// A kind that moves no node value (a free number, a timer, sprite frames, a spline, a sequence) is refused.
+    /// </summary>
     public void Play()
     {
+        if (kind is TweenKind.Value or TweenKind.DelayedCall or TweenKind.SpriteFrames or TweenKind.MoveSpline
+            or TweenKind.MoveSplineLocal or TweenKind.Sequence)
+            throw new InvalidOperationException($"{this}: a tween component moves a value of its node; {kind} is not one");
         if (loop != TweenLoop.Once && loopCount == 0)
             throw new InvalidOperationException($"{this}: loopCount is at least 1, or -1 for endless");
         Stop();
@@ -51,6 +57,8 @@ public sealed class TweenComponent : Behaviour
         var h = kind switch
         {
             TweenKind.Move => tweens.Move(n, to, time),
+            TweenKind.MoveX => tweens.MoveX(n, to.X, time),
+            TweenKind.MoveY => tweens.MoveY(n, to.X, time),
             TweenKind.Scale => tweens.Scale(n, to, time),
             TweenKind.RotateZ => tweens.RotateZ(n, to.X, time),
             TweenKind.Alpha => tweens.Alpha(n, to.X, time),
@@ -88,6 +96,8 @@ public sealed class TweenComponent : Behaviour
         switch (kind)
         {
             case TweenKind.Move: n.Position = from; break;
+            case TweenKind.MoveX: n.Position = n.Position with { X = from.X }; break;
+            case TweenKind.MoveY: n.Position = n.Position with { Y = from.X }; break;
             case TweenKind.Scale: n.LocalScale = from; break;
             case TweenKind.RotateZ: n.LocalEulerAngles = n.LocalEulerAngles with { Z = from.X }; break;
             case TweenKind.Alpha:

@@ -54,7 +54,7 @@ public readonly struct TweenHandle
     {
         if (Live is { } t)
         {
-            t.Mode = LoopMode.Once;
+            t.Mode = TweenLoop.Once;
             t.Loops = 1;
         }
         return this;
@@ -64,15 +64,15 @@ public readonly struct TweenHandle
     /// Play from the start to the end <paramref name="count"/> times in all, jumping back to the start between
     /// runs; -1 (any negative) plays without end. 0 is refused.
     /// </summary>
-    public TweenHandle SetLoopClamp(int count) => SetLoop(LoopMode.Clamp, count);
+    public TweenHandle SetLoopClamp(int count) => SetLoop(TweenLoop.Clamp, count);
 
     /// <summary>
     /// Go to the end and back <paramref name="count"/> times (2 x count legs of the tween's time), ending where it
     /// started; -1 (any negative) goes on without end. 0 is refused. The return leg is the outward leg played backwards.
     /// </summary>
-    public TweenHandle SetLoopPingPong(int count) => SetLoop(LoopMode.PingPong, count);
+    public TweenHandle SetLoopPingPong(int count) => SetLoop(TweenLoop.PingPong, count);
 
-    TweenHandle SetLoop(LoopMode mode, int count)
+    TweenHandle SetLoop(TweenLoop mode, int count)
     {
         if (count == 0) throw new ArgumentOutOfRangeException(nameof(count), "a loop count is at least 1, or -1 for endless");
         if (Live is { } t)

@@ -1,6 +1,10 @@
 namespace Fryday.Engine.Tweens;
 
-/// <summary>What a <see cref="TweenComponent"/> moves on its node. Single-number kinds use the x of its values.</summary>
+/// <summary>
+/// What a tween moves, named after the <see cref="TweenManager"/> call that makes it. A <see cref="TweenComponent"/>
+/// plays the kinds that move its own node, <see cref="MoveLocal"/> to <see cref="ScaleY"/>; single-number kinds
+/// use the x of its values.
+/// </summary>
 public enum TweenKind
 {
     MoveLocal,
@@ -12,4 +16,16 @@ public enum TweenKind
     MoveLocalY,
     ScaleX,
     ScaleY,
+    /// <summary>The world X only.</summary>
+    MoveX,
+    /// <summary>The world Y only.</summary>
+    MoveY,
+    /// <summary>A free number, handed to the tween's update callback.</summary>
+    Value,
+    /// <summary>A tween timer: only its time passes, then its completion runs.</summary>
+    DelayedCall,
+    SpriteFrames,
+    MoveSpline,
+    MoveSplineLocal,
+    Sequence,
 }

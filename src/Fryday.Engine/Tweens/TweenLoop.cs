@@ -1,4 +1,4 @@
 namespace Fryday.Engine.Tweens;
 
-/// <summary>How a <see cref="TweenComponent"/> repeats: not at all, from the start again, or there and back.</summary>
+/// <summary>How a tween repeats: not at all, from the start again, or there and back.</summary>
 public enum TweenLoop { Once, Clamp, PingPong }

@@ -7,9 +7,11 @@ namespace Fryday.Engine.Tweens;
 /// and sequences. <see cref="App.Step"/> ticks it once per frame, after the delayed calls and routines.
 /// <para>Timing: tweens run on scaled game time (time scale 0 freezes them) unless told to ignore the time
 /// scale. A delay is time not yet elapsed, so the frame that ends it passes its remainder to the tween; loops
-/// and ping-pong legs carry their overshoot into the next leg, so long runs keep their phase. A tween made
-/// before the tween step of a frame (in an every-frame hook, say) advances in that frame; one made during the
-/// step (in a callback) first advances in the next frame. A duration of 0 completes on its first advance.</para>
+/// and ping-pong legs carry their overshoot into the next leg, so long runs keep their phase. A tween first
+/// advances in the frame after the one that made it, wherever it was made; made from a delayed call, a routine
+/// resuming from a wait or a tween's completion, it also gets the time by which that was late. So its clock
+/// starts when a delayed call made beside it starts counting, and the two end in the same frame when they are
+/// as long. A duration of 0 completes on its first advance.</para>
 /// <para>Values: a tween reads its start value when it starts (after its delay), not when it is made, so tweens
 /// queued one after another on the same node chain from where the previous one stopped. Two tweens on the same
 /// value both write it, in the order they were made; nothing cancels the older one for you.</para>
@@ -36,6 +38,8 @@ public sealed class TweenManager
     readonly Queue<int> free = new();
     readonly List<Tween> active = new();
     long tick;
+    // The frame whose tween step has run last; frame 0 counts as done, so tweens made before the first frame run in it.
+    long tickFrame;
     float tickDt, tickUnscaledDt;
     bool ticking;
     bool needsCompact;
@@ -49,46 +53,46 @@ public sealed class TweenManager
     // ---- making tweens (any time on the main thread) ----
 
     /// <summary>Moves the node's world position to <paramref name="to"/> over <paramref name="time"/> seconds.</summary>
-    public TweenHandle Move(Node node, Vector3 to, float time) => Vector(TweenTarget.Position, node, to, time);
+    public TweenHandle Move(Node node, Vector3 to, float time) => Vector(TweenKind.Move, node, to, time);
 
     /// <summary>Moves the node's local position.</summary>
-    public TweenHandle MoveLocal(Node node, Vector3 to, float time) => Vector(TweenTarget.LocalPosition, node, to, time);
+    public TweenHandle MoveLocal(Node node, Vector3 to, float time) => Vector(TweenKind.MoveLocal, node, to, time);
 
     /// <summary>Moves the world X only; other tweens may move Y at the same time.</summary>
-    public TweenHandle MoveX(Node node, float to, float time) => Scalar(TweenTarget.PositionX, node, to, time);
+    public TweenHandle MoveX(Node node, float to, float time) => Scalar(TweenKind.MoveX, node, to, time);
 
     /// <summary>Moves the world Y only.</summary>
-    public TweenHandle MoveY(Node node, float to, float time) => Scalar(TweenTarget.PositionY, node, to, time);
+    public TweenHandle MoveY(Node node, float to, float time) => Scalar(TweenKind.MoveY, node, to, time);
 
     /// <summary>Moves the local X only.</summary>
-    public TweenHandle MoveLocalX(Node node, float to, float time) => Scalar(TweenTarget.LocalX, node, to, time);
+    public TweenHandle MoveLocalX(Node node, float to, float time) => Scalar(TweenKind.MoveLocalX, node, to, time);
 
     /// <summary>Moves the local Y only.</summary>
-    public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenTarget.LocalY, node, to, time);
+    public TweenHandle MoveLocalY(Node node, float to, float time) => Scalar(TweenKind.MoveLocalY, node, to, time);
 
     /// <summary>Moves the local X by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenTarget.LocalX, node, amount, time, relative: true);
+    public TweenHandle MoveLocalXBy(Node node, float amount, float time) => Scalar(TweenKind.MoveLocalX, node, amount, time, relative: true);
 
     /// <summary>Moves the local Y by <paramref name="amount"/>, counted from where the node is when the tween starts.</summary>
-    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenTarget.LocalY, node, amount, time, relative: true);
+    public TweenHandle MoveLocalYBy(Node node, float amount, float time) => Scalar(TweenKind.MoveLocalY, node, amount, time, relative: true);
 
     /// <summary>Turns the local Z angle to <paramref name="toDegrees"/>, straight there with no wrapping at 360.</summary>
-    public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenTarget.RotationZ, node, toDegrees, time);
+    public TweenHandle RotateZ(Node node, float toDegrees, float time) => Scalar(TweenKind.RotateZ, node, toDegrees, time);
 
     /// <summary>Scales the node (local scale).</summary>
-    public TweenHandle Scale(Node node, Vector3 to, float time) => Vector(TweenTarget.Scale, node, to, time);
+    public TweenHandle Scale(Node node, Vector3 to, float time) => Vector(TweenKind.Scale, node, to, time);
 
     /// <summary>Scales the local X only.</summary>
-    public TweenHandle ScaleX(Node node, float to, float time) => Scalar(TweenTarget.ScaleX, node, to, time);
+    public TweenHandle ScaleX(Node node, float to, float time) => Scalar(TweenKind.ScaleX, node, to, time);
 
     /// <summary>Scales the local Y only.</summary>
-    public TweenHandle ScaleY(Node node, float to, float time) => Scalar(TweenTarget.ScaleY, node, to, time);
+    public TweenHandle ScaleY(Node node, float to, float time) => Scalar(TweenKind.ScaleY, node, to, time);
 
     /// <summary>
     /// Fades the alpha of the node's <see cref="Image"/> and of its <see cref="Text"/>, whichever it has (both if both).
     /// The start value is the image's alpha, else the text's. A node with neither just lets the time pass.
     /// </summary>
-    public TweenHandle Alpha(Node node, float to, float time) => Scalar(TweenTarget.Alpha, node, to, time);
+    public TweenHandle Alpha(Node node, float to, float time) => Scalar(TweenKind.Alpha, node, to, time);
 
     /// <summary>
     /// Tweens a free number from <paramref name="from"/> to <paramref name="to"/>, handing each eased value to
@@ -98,7 +102,7 @@ public sealed class TweenManager
     public TweenHandle Value(Node? owner, float from, float to, float time, Action<float> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        var t = Rent(TweenTarget.Value, owner, time);
+        var t = Rent(TweenKind.Value, owner, time);
         t.From = new Vector3(from, 0, 0);
         t.To = new Vector3(to, 0, 0);
         t.HasFrom = true;
@@ -113,7 +117,7 @@ public sealed class TweenManager
     public TweenHandle DelayedCall(Node? owner, float delay, Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        var t = Rent(TweenTarget.None, owner, delay);
+        var t = Rent(TweenKind.DelayedCall, owner, delay);
         t.OnComplete = onComplete;
         return Handle(t);
     }
@@ -130,19 +134,19 @@ public sealed class TweenManager
         if (image.Node == null) throw new ArgumentException("the image is not on a node", nameof(image));
         if (frames.Count == 0) throw new ArgumentException("no frames to play", nameof(frames));
         if (!(framesPerSecond > 0)) throw new ArgumentOutOfRangeException(nameof(framesPerSecond), "frames per second must be above 0");
-        var t = Rent(TweenTarget.SpriteFrames, image.Node, frames.Count / framesPerSecond);
+        var t = Rent(TweenKind.SpriteFrames, image.Node, frames.Count / framesPerSecond);
         t.Image = image;
         t.Frames = frames;
-        t.Mode = LoopMode.Clamp;
+        t.Mode = TweenLoop.Clamp;
         t.Loops = -1;
         return Handle(t);
     }
 
     /// <summary>Moves the node's world position along <paramref name="spline"/> (in world coordinates), without turning it.</summary>
-    public TweenHandle MoveSpline(Node node, Spline spline, float time) => OnSpline(TweenTarget.Spline, node, spline, time);
+    public TweenHandle MoveSpline(Node node, Spline spline, float time) => OnSpline(TweenKind.MoveSpline, node, spline, time);
 
     /// <summary>Moves the node's local position along <paramref name="spline"/> (in its parent's coordinates).</summary>
-    public TweenHandle MoveSplineLocal(Node node, Spline spline, float time) => OnSpline(TweenTarget.SplineLocal, node, spline, time);
+    public TweenHandle MoveSplineLocal(Node node, Spline spline, float time) => OnSpline(TweenKind.MoveSplineLocal, node, spline, time);
 
     /// <summary>
     /// An empty sequence; append its steps right away. With an <paramref name="owner"/> it dies with that node.
@@ -150,7 +154,7 @@ public sealed class TweenManager
     /// </summary>
     public TweenSequence Sequence(Node? owner = null)
     {
-        var t = Rent(TweenTarget.Sequence, owner, 0);
+        var t = Rent(TweenKind.Sequence, owner, 0);
         t.Steps ??= new List<SequenceStep>();
         return new TweenSequence(this, Id(t));
     }
@@ -181,16 +185,6 @@ public sealed class TweenManager
         CompactIfIdle();
     }
 
-    /// <summary>Same as <see cref="Cancel(Node, bool)"/>; the scene manager calls it for every node it destroys.</summary>
-    public void CancelNode(Node node, bool includeChildren) => Cancel(node, includeChildren);
-
-    /// <summary>Stops everything, owner-less tweens included, without callbacks.</summary>
-    public void CancelAll()
-    {
-        for (int i = 0; i < active.Count; i++) Kill(active[i]);
-        CompactIfIdle();
-    }
-
     /// <summary>True while a tween, timer or sequence bound to the node is live (one waiting in a sequence included).</summary>
     public bool IsTweening(Node node)
     {
@@ -208,12 +202,13 @@ public sealed class TweenManager
     internal void Tick(float dt, float unscaledDt)
     {
         tick++;
+        tickFrame = app.Clock.FrameCount;
         tickDt = dt;
         tickUnscaledDt = unscaledDt;
         ticking = true;
         try
         {
-            // Tweens made during the step wait for the next frame.
+            // Tweens made during the step wait for the next frame; those made earlier in this frame are stamped ahead.
             int n = active.Count;
             for (int i = 0; i < n; i++)
             {
@@ -231,10 +226,14 @@ public sealed class TweenManager
 
     void Advance(Tween t, double dt)
     {
+        if (!t.Touched)
+        {
+            dt += t.IgnoreTimeScale ? t.LateUnscaled : t.Late;
+            t.Touched = true;
+        }
         t.Stamp = tick;
-        t.Touched = true;
         if (t.Node != null && t.Node.IsDestroyed) { Kill(t); return; }
-        if (t.Kind == TweenTarget.Sequence) { AdvanceSequence(t, dt); return; }
+        if (t.Kind == TweenKind.Sequence) { AdvanceSequence(t, dt); return; }
 
         if (!t.Started)
         {
@@ -287,7 +286,7 @@ public sealed class TweenManager
                     s.NextStart += step.Length;
                     break;
                 case StepKind.Callback:
-                    Call(step.Callback!, "tween sequence callback");
+                    Call(step.Callback!, "tween sequence callback", leftover, s.IgnoreTimeScale);
                     if (s.Dead) return;
                     break;
                 default:
@@ -315,7 +314,7 @@ public sealed class TweenManager
     void Begin(Tween t)
     {
         t.Started = true;
-        if (t.Kind == TweenTarget.Alpha)
+        if (t.Kind == TweenKind.Alpha)
         {
             t.Image = t.Node!.GetComponent<Image>();
             t.Text = t.Node.GetComponent<Text>();
@@ -329,17 +328,17 @@ public sealed class TweenManager
         var n = t.Node!;
         switch (t.Kind)
         {
-            case TweenTarget.Position: return n.Position;
-            case TweenTarget.PositionX: return new Vector3(n.Position.X, 0, 0);
-            case TweenTarget.PositionY: return new Vector3(n.Position.Y, 0, 0);
-            case TweenTarget.LocalPosition: return n.LocalPosition;
-            case TweenTarget.LocalX: return new Vector3(n.LocalPosition.X, 0, 0);
-            case TweenTarget.LocalY: return new Vector3(n.LocalPosition.Y, 0, 0);
-            case TweenTarget.RotationZ: return new Vector3(n.LocalEulerAngles.Z, 0, 0);
-            case TweenTarget.Scale: return n.LocalScale;
-            case TweenTarget.ScaleX: return new Vector3(n.LocalScale.X, 0, 0);
-            case TweenTarget.ScaleY: return new Vector3(n.LocalScale.Y, 0, 0);
-            case TweenTarget.Alpha:
+            case TweenKind.Move: return n.Position;
+            case TweenKind.MoveX: return new Vector3(n.Position.X, 0, 0);
+            case TweenKind.MoveY: return new Vector3(n.Position.Y, 0, 0);
+            case TweenKind.MoveLocal: return n.LocalPosition;
+            case TweenKind.MoveLocalX: return new Vector3(n.LocalPosition.X, 0, 0);
+            case TweenKind.MoveLocalY: return new Vector3(n.LocalPosition.Y, 0, 0);
+            case TweenKind.RotateZ: return new Vector3(n.LocalEulerAngles.Z, 0, 0);
+            case TweenKind.Scale: return n.LocalScale;
+            case TweenKind.ScaleX: return new Vector3(n.LocalScale.X, 0, 0);
+            case TweenKind.ScaleY: return new Vector3(n.LocalScale.Y, 0, 0);
+            case TweenKind.Alpha:
                 float a = t.Image != null ? t.Image.Alpha : t.Text != null ? t.Text.Color.A : 1f;
                 return new Vector3(a, 0, 0);
             default: return default;
@@ -355,55 +354,55 @@ public sealed class TweenManager
         var n = t.Node;
         switch (t.Kind)
         {
-            case TweenTarget.Value:
+            case TweenKind.Value:
                 reported = Lerp(t.From.X, t.To.X, e);
                 break;
-            case TweenTarget.Position:
+            case TweenKind.Move:
                 n!.Position = Lerp(t.From, t.To, e);
                 break;
-            case TweenTarget.PositionX:
+            case TweenKind.MoveX:
             {
                 var p = n!.Position;
                 p.X = Lerp(t.From.X, t.To.X, e);
                 n.Position = p;
                 break;
             }
-            case TweenTarget.PositionY:
+            case TweenKind.MoveY:
             {
                 var p = n!.Position;
                 p.Y = Lerp(t.From.X, t.To.X, e);
                 n.Position = p;
                 break;
             }
-            case TweenTarget.LocalPosition:
+            case TweenKind.MoveLocal:
                 n!.LocalPosition = Lerp(t.From, t.To, e);
                 break;
-            case TweenTarget.LocalX:
+            case TweenKind.MoveLocalX:
                 n!.LocalPosition = n.LocalPosition with { X = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.LocalY:
+            case TweenKind.MoveLocalY:
                 n!.LocalPosition = n.LocalPosition with { Y = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.RotationZ:
+            case TweenKind.RotateZ:
                 n!.LocalEulerAngles = n.LocalEulerAngles with { Z = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.Scale:
+            case TweenKind.Scale:
                 n!.LocalScale = Lerp(t.From, t.To, e);
                 break;
-            case TweenTarget.ScaleX:
+            case TweenKind.ScaleX:
                 n!.LocalScale = n.LocalScale with { X = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.ScaleY:
+            case TweenKind.ScaleY:
                 n!.LocalScale = n.LocalScale with { Y = Lerp(t.From.X, t.To.X, e) };
                 break;
-            case TweenTarget.Alpha:
+            case TweenKind.Alpha:
             {
                 float a = Lerp(t.From.X, t.To.X, e);
                 if (t.Image != null) t.Image.Alpha = a;
                 if (t.Text != null) t.Text.Color = t.Text.Color with { A = a };
                 break;
             }
-            case TweenTarget.SpriteFrames:
+            case TweenKind.SpriteFrames:
             {
                 var frames = t.Frames!;
                 // Linear pacing straight from the time fraction, in double, so frame edges land where they should.
@@ -414,10 +413,10 @@ public sealed class TweenManager
                 t.Image!.Sprite = frames[i];
                 break;
             }
-            case TweenTarget.Spline:
+            case TweenKind.MoveSpline:
                 n!.Position = t.Spline!.Point(e);
                 break;
-            case TweenTarget.SplineLocal:
+            case TweenKind.MoveSplineLocal:
                 n!.LocalPosition = t.Spline!.Point(e);
                 break;
         }
@@ -438,13 +437,17 @@ public sealed class TweenManager
         if (t.Dead) return;
         var done = t.OnComplete;
         Kill(t);
-        if (done != null) Call(done, "tween completion");
+        if (done != null) Call(done, "tween completion", t.Elapsed - t.Duration, t.IgnoreTimeScale);
     }
 
-    void Call(Action a, string where)
+    // What the callback starts counts from when it was due, `late` seconds ago on the tween's clock.
+    void Call(Action a, string where, double late, bool unscaled)
     {
+        var clock = app.Clock;
+        clock.BeginLate(late, unscaled);
         try { a(); }
         catch (Exception ex) { app.ReportException(ex, where); }
+        clock.EndLate();
     }
 
     static float Lerp(float a, float b, float e) => e == 1f ? b : e == 0f ? a : a + (b - a) * e;
@@ -460,7 +463,7 @@ public sealed class TweenManager
 
     // ---- the pool ----
 
-    TweenHandle Vector(TweenTarget kind, Node node, Vector3 to, float time)
+    TweenHandle Vector(TweenKind kind, Node node, Vector3 to, float time)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
@@ -468,7 +471,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle Scalar(TweenTarget kind, Node node, float to, float time, bool relative = false)
+    TweenHandle Scalar(TweenKind kind, Node node, float to, float time, bool relative = false)
     {
         ArgumentNullException.ThrowIfNull(node);
         var t = Rent(kind, node, time);
@@ -477,7 +480,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    TweenHandle OnSpline(TweenTarget kind, Node node, Spline spline, float time)
+    TweenHandle OnSpline(TweenKind kind, Node node, Spline spline, float time)
     {
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(spline);
@@ -486,7 +489,7 @@ public sealed class TweenManager
         return Handle(t);
     }
 
-    Tween Rent(TweenTarget kind, Node? node, float duration)
+    Tween Rent(TweenKind kind, Node? node, float duration)
     {
         Tween t;
         if (free.Count >= MinFreeBeforeReuse || (free.Count > 0 && slots.Count == MaxSlots))
@@ -498,6 +501,11 @@ public sealed class TweenManager
         }
         else throw new InvalidOperationException($"more than {MaxSlots} tweens at once: something starts tweens without end");
         t.Reset(kind, node, duration);
+        var clock = app.Clock;
+        t.Late = clock.Lateness;
+        t.LateUnscaled = clock.UnscaledLateness;
+        // Made before this frame's tween step: its clock starts at the next one, as a delayed call's would.
+        if (!ticking && tickFrame != clock.FrameCount) t.Stamp = tick + 1;
         active.Add(t);
         live++;
         return t;
@@ -510,7 +518,7 @@ public sealed class TweenManager
         t.Generation = t.Generation >= MaxGeneration ? 1 : t.Generation + 1;
         live--;
         needsCompact = true;
-        if (t.Kind == TweenTarget.Sequence)
+        if (t.Kind == TweenKind.Sequence)
         {
             var steps = t.Steps!;
             for (int i = 0; i < steps.Count; i++)
@@ -570,10 +578,11 @@ public sealed class TweenManager
             CompactIfIdle();
             return;
         }
-        if (t.Kind == TweenTarget.Sequence) throw new ArgumentException("a sequence cannot be a step of another sequence", nameof(handle));
+        if (t.Kind == TweenKind.Sequence) throw new ArgumentException("a sequence cannot be a step of another sequence", nameof(handle));
         if (t.Held) throw new InvalidOperationException("the tween is already a step of a sequence");
         if (t.Touched) throw new InvalidOperationException("the tween has already started; append tweens right after making them");
         t.Held = true;
+        t.Late = t.LateUnscaled = 0; // its sequence hands it its start time
         s.Steps!.Add(new SequenceStep { Kind = StepKind.Tween, TweenId = handle.Id, Length = t.Delay + t.Duration });
     }
 

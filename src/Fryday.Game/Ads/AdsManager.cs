@@ -3,8 +3,10 @@ using Fryday.Engine;
 namespace Fryday.Game.Ads;
 
 /// <summary>
-/// The ad facade on the persistent node "AdsManager". Scenes call it through these operations; until the
-/// ad networks are wired behind it, nothing is loaded, so nothing is shown and no video is ever ready.
+/// The ad facade the scenes call through these operations. It is meant for the persistent node "AdsManager",
+/// but that node's template carries only its toasts for now, so <see cref="Find"/> finds no facade and callers
+/// go without ads. Even on the node, nothing is loaded until the ad networks are wired behind it, so nothing
+/// is shown and no video is ever ready.
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
@@ -23,6 +25,6 @@ public sealed class AdsManager : Behaviour
     /// <summary>Shows a rewarded video if one is ready; the callback runs when it has been watched.</summary>
     public void ShowVideoNetworkAd(Action? onSuccess, bool isRewarded) { }
 
-    /// <summary>The facade on the node "AdsManager", if the node exists and carries it.</summary>
+    /// <summary>The facade on the node "AdsManager", if the node exists and carries it (its template does not yet).</summary>
     public static AdsManager? Find(App app) => app.Scenes.Find("AdsManager")?.GetComponent<AdsManager>();
 }

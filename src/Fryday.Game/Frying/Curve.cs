@@ -17,5 +17,5 @@ public sealed class Curve
     /// The value at <paramref name="time"/>: the first key's value before it, the last key's after it, 0 with no
     /// keys (and for a time that is not a number). Allocation-free, so every-frame hooks may call it.
     /// </summary>
-    public float Evaluate(float time) => Keyframes.Evaluate(keys, time, AnimationCurve.Smooth);
+    public float Evaluate(float time) => Keyframes.Evaluate(keys, time, Interpolation.Smooth);
 }

@@ -8,9 +8,9 @@ public class AnimatorTests
 {
     const float Frame = 0.25f; // exact in binary, so frame sums land on the keys
 
-    static AnimationTrack Track(string target, AnimatedProperty p, AnimationCurve curve, params float[] timeValue)
+    static AnimationTrack Track(string target, AnimatedProperty p, Interpolation interpolation, params float[] timeValue)
     {
-        var t = new AnimationTrack { Target = target, Property = p, Curve = curve };
+        var t = new AnimationTrack { Target = target, Property = p, Interpolation = interpolation };
         for (int i = 0; i < timeValue.Length; i += 2) t.Keys.Add(new Vector2(timeValue[i], timeValue[i + 1]));
         return t;
     }
@@ -27,27 +27,27 @@ public class AnimatorTests
     }
 
     [Theory]
-    [InlineData(AnimationCurve.Linear, true, 0, 0f, true)]
-    [InlineData(AnimationCurve.Linear, true, 2, 5f, true)]
-    [InlineData(AnimationCurve.Linear, true, 4, 10f, true)]
-    [InlineData(AnimationCurve.Linear, true, 6, 20f, true)]
-    [InlineData(AnimationCurve.Step, true, 2, 0f, true)]
-    [InlineData(AnimationCurve.Step, true, 4, 10f, true)]
-    [InlineData(AnimationCurve.Step, true, 6, 10f, true)]
-    [InlineData(AnimationCurve.Smooth, true, 2, 3.125f, true)]   // slope 15 at the middle key pulls the first half down
-    [InlineData(AnimationCurve.Smooth, true, 4, 10f, true)]
-    [InlineData(AnimationCurve.Smooth, true, 6, 21.875f, true)]
-    [InlineData(AnimationCurve.Linear, true, 8, 0f, true)]       // loop wraps to the start at the length
-    [InlineData(AnimationCurve.Linear, true, 10, 5f, true)]
-    [InlineData(AnimationCurve.Smooth, false, 8, 30f, false)]
-    [InlineData(AnimationCurve.Linear, false, 12, 30f, false)]   // past the end: holds the last key and stops
-    public void Samples_the_keys_by_curve_and_wraps_or_holds_at_the_end(AnimationCurve curve, bool loop, int frames, float expected, bool playing)
+    [InlineData(Interpolation.Linear, true, 0, 0f, true)]
+    [InlineData(Interpolation.Linear, true, 2, 5f, true)]
+    [InlineData(Interpolation.Linear, true, 4, 10f, true)]
+    [InlineData(Interpolation.Linear, true, 6, 20f, true)]
+    [InlineData(Interpolation.Step, true, 2, 0f, true)]
+    [InlineData(Interpolation.Step, true, 4, 10f, true)]
+    [InlineData(Interpolation.Step, true, 6, 10f, true)]
+    [InlineData(Interpolation.Smooth, true, 2, 3.125f, true)]   // slope 15 at the middle key pulls the first half down
+    [InlineData(Interpolation.Smooth, true, 4, 10f, true)]
+    [InlineData(Interpolation.Smooth, true, 6, 21.875f, true)]
+    [InlineData(Interpolation.Linear, true, 8, 0f, true)]       // loop wraps to the start at the length
+    [InlineData(Interpolation.Linear, true, 10, 5f, true)]
+    [InlineData(Interpolation.Smooth, false, 8, 30f, false)]
+    [InlineData(Interpolation.Linear, false, 12, 30f, false)]   // past the end: holds the last key and stops
+    public void Samples_the_keys_by_interpolation_and_wraps_or_holds_at_the_end(Interpolation interpolation, bool loop, int frames, float expected, bool playing)
     {
         using var t = new TempApp();
         var (root, body) = Rig(t.App);
         var a = root.AddComponent<Animator>();
         a.Loop = loop;
-        a.Tracks.Add(Track("Body", AnimatedProperty.PositionY, curve, 0, 0, 1, 10, 2, 30));
+        a.Tracks.Add(Track("Body", AnimatedProperty.PositionY, interpolation, 0, 0, 1, 10, 2, 30));
 
         t.App.Step(0); // Start poses the clip at 0
         t.Run(frames, Frame);
@@ -71,7 +71,7 @@ public class AnimatorTests
         var (root, body) = Rig(t.App);
         body.SetActive(value <= 0.5f); // Active tracks must change the node
         var a = root.AddComponent<Animator>();
-        a.Tracks.Add(Track("Body", property, AnimationCurve.Linear, 0, value, 1, value));
+        a.Tracks.Add(Track("Body", property, Interpolation.Linear, 0, value, 1, value));
 
         t.App.Step(0);
 
@@ -99,8 +99,8 @@ public class AnimatorTests
         using var t = new TempApp();
         var (root, body) = Rig(t.App);
         var a = root.AddComponent<Animator>();
-        a.Tracks.Add(Track("", AnimatedProperty.Rotation, AnimationCurve.Linear, 0, 0, 2, 80));
-        a.Tracks.Add(Track("Body", AnimatedProperty.ScaleY, AnimationCurve.Linear, 0, 1, 2, 3));
+        a.Tracks.Add(Track("", AnimatedProperty.Rotation, Interpolation.Linear, 0, 0, 2, 80));
+        a.Tracks.Add(Track("Body", AnimatedProperty.ScaleY, Interpolation.Linear, 0, 1, 2, 3));
         t.App.Step(0);
         t.Run(2, Frame);
 
@@ -123,7 +123,7 @@ public class AnimatorTests
         var a = root.AddComponent<Animator>();
         a.PlayOnStart = false;
         a.Speed = 2;
-        a.Tracks.Add(Track("", AnimatedProperty.ScaleX, AnimationCurve.Linear, 0, 1, 4, 5));
+        a.Tracks.Add(Track("", AnimatedProperty.ScaleX, Interpolation.Linear, 0, 1, 4, 5));
 
         t.Run(4, Frame);
         Assert.False(a.IsPlaying);
@@ -151,9 +151,9 @@ public class AnimatorTests
         using var t = new TempApp();
         var (root, body) = Rig(t.App);
         var a = root.AddComponent<Animator>();
-        var bad = keys ? Track(target, property, AnimationCurve.Linear, 0, 5, 1, 9) : Track(target, property, AnimationCurve.Linear);
+        var bad = keys ? Track(target, property, Interpolation.Linear, 0, 5, 1, 9) : Track(target, property, Interpolation.Linear);
         a.Tracks.Add(bad);
-        a.Tracks.Add(Track("Body", AnimatedProperty.Rotation, AnimationCurve.Linear, 0, 0, 1, 90));
+        a.Tracks.Add(Track("Body", AnimatedProperty.Rotation, Interpolation.Linear, 0, 0, 1, 90));
 
         t.App.Step(0);
         t.Run(2, Frame);

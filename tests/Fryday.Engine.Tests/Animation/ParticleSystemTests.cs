@@ -192,7 +192,7 @@ public class ParticleSystemTests
         ps.Gravity = 200;
         ps.Shrink = true;
         var a = ps.Node.AddComponent<Animator>();
-        a.Tracks.Add(new AnimationTrack { Property = AnimatedProperty.Rotation, Curve = AnimationCurve.Smooth,
+        a.Tracks.Add(new AnimationTrack { Property = AnimatedProperty.Rotation, Interpolation = Interpolation.Smooth,
             Keys = { new(0, 0), new(0.5f, 30), new(1, 0) } });
         ps.Play();
 

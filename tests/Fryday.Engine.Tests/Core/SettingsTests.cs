@@ -64,6 +64,24 @@ public class SettingsTests
     }
 
     [Fact]
+    public async Task Two_copies_of_the_game_saving_at_once_never_trip_over_each_others_temp_file()
+    {
+        using var a = new TestGame();
+        using var b = new TestGame(dataDir: a.DataDir);
+        var writers = new[] { (a, "A"), (b, "B") }.Select(w => Task.Run(() =>
+        {
+            for (int i = 1; i <= 300; i++) w.Item1.App.Settings.SetInt(w.Item2, i);
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        Assert.DoesNotContain(a.LogLines().Concat(b.LogLines()), l => l.Contains("could not be saved"));
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(a.DataDir).Select(Path.GetFileName));
+        using var next = new TestGame(dataDir: a.DataDir);
+        // Whole, and the last writer's: a torn or mixed file would have been set aside, leaving both at 0.
+        Assert.Contains(300, new[] { next.App.Settings.GetInt("A"), next.App.Settings.GetInt("B") });
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_does_not_stop_the_game()
     {
         // A plain file where the folder should be: nothing can be read or written under it.

@@ -25,6 +25,8 @@ public class TweenComponentTests
     {
         { TweenKind.MoveLocal, new(0, 0, 0), new(10, 20, 0), n => n.LocalPosition, new(0, 0, 0), new(5, 10, 0) },
         { TweenKind.Move, new(100, 0, 0), new(110, 20, 0), n => n.Position, new(100, 0, 0), new(105, 10, 0) },
+        { TweenKind.MoveX, new(100, 0, 0), new(110, 0, 0), n => n.Position, new(100, 8, 0), new(105, 8, 0) },
+        { TweenKind.MoveY, new(10, 0, 0), new(20, 0, 0), n => n.Position, new(107, 10, 0), new(107, 15, 0) },
         { TweenKind.Scale, new(0, 0, 0), new(1, 2, 1), n => n.LocalScale, new(0, 0, 0), new(0.5f, 1, 0.5f) },
         { TweenKind.RotateZ, new(0, 0, 0), new(90, 0, 0), n => n.LocalEulerAngles, new(0, 0, 0), new(0, 0, 45) },
         { TweenKind.Alpha, new(0, 0, 0), new(1, 0, 0), n => new(n.GetComponent<Image>()!.Alpha, 0, 0), new(0, 0, 0), new(0.5f, 0, 0) },
@@ -118,17 +120,24 @@ public class TweenComponentTests
         w.Run(0.25);
         Assert.True(tc.IsPlaying);
         Assert.InRange(n.LocalScale.X, 1.05f, 1.15f); // out-back overshoots half-way
-        w.Run(0.25);
+        w.Run(0.25 + TweenWorld.Frame); // played in the first frame's start hook, it runs from the next frame
         Assert.Equal(Vector3.One, n.LocalScale);
     }
 
-    [Fact]
-    public void A_loop_count_of_zero_is_refused()
+    [Theory]
+    [InlineData(TweenKind.MoveLocalX, 0)]   // a loop count of zero
+    [InlineData(TweenKind.Value, 1)]        // kinds that move no value of the node
+    [InlineData(TweenKind.DelayedCall, 1)]
+    [InlineData(TweenKind.MoveSpline, 1)]
+    [InlineData(TweenKind.Sequence, 1)]
+    public void Play_refuses_what_a_tween_component_cannot_run(TweenKind kind, int loopCount)
     {
-        var (w, _, tc) = Make(TweenKind.MoveLocalX, Vector3.Zero, Vector3.One);
+        var (w, n, tc) = Make(kind, Vector3.Zero, Vector3.One);
         using var __ = w;
         tc.loop = TweenLoop.Clamp;
-        tc.loopCount = 0;
+        tc.loopCount = loopCount;
         Assert.Throws<InvalidOperationException>(tc.Play);
+        Assert.Equal(new Vector3(7, 8, 0), n.LocalPosition);
+        Assert.Equal(0, w.Tweens.Count);
     }
 }

@@ -36,6 +36,8 @@ public class TweenAllocationTests
         Assert.Equal(104, w.Tweens.Count);
         w.Run(0.5, 1 / 60f); // every tween started and every sequence past its steps
 
+        // Warm the direct tick first: the JIT's own tiering work in the first calls is not the tweens'.
+        for (int i = 0; i < 200; i++) w.Tweens.Tick(1 / 60f, 1 / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) w.Tweens.Tick(1 / 60f, 1 / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -14,6 +14,4 @@ public static class Dsp
 
     /// <summary>Equal-tempered frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
     public static double MidiToHz(double note) => 440.0 * Math.Pow(2.0, (note - 69.0) / 12.0);
-
-    public static float DbToGain(double db) => (float)Math.Pow(10.0, db / 20.0);
 }

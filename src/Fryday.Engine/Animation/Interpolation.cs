@@ -1,7 +1,7 @@
 namespace Fryday.Engine.Animation;
 
 /// <summary>How a track gets from one key to the next.</summary>
-public enum AnimationCurve
+public enum Interpolation
 {
     /// <summary>A straight line between keys.</summary>
     Linear,
