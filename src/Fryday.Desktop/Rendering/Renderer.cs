@@ -61,7 +61,7 @@ internal sealed class Renderer : IDisposable
         texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
         backdrop = TryLoad(BackdropSprite);
         toast = TryLoad(ToastSprite);
-        app.Scenes.SceneLoaded += _ => sceneChanged = true;
+        app.Scenes.SceneLoaded.Add(_ => sceneChanged = true);
     }
 
     Sprite? TryLoad(string path)
