@@ -530,20 +530,8 @@ public sealed class SceneManager
 
     void DestroyTree(Node n)
     {
-        // Children first, over a copy: a hook may move a node out of the dying subtree (it lives on) or into it.
-        if (n.ChildCount > 0)
-        {
-            var kids = RentNodes();
-            for (int i = 0; i < n.ChildCount; i++) kids.Add(n.GetChild(i));
-            for (int i = kids.Count - 1; i >= 0; i--)
-            {
-                var k = kids[i];
-                if (k.IsDestroyed || k.Parent != n) continue;
-                DestroyTree(k);
-                if (k.Parent != n) Unlink(k); // it moved itself in its own hooks, but it is gone all the same
-            }
-            ReturnNodes(kids);
-        }
+        // Children first: a hook may move a node out of the dying subtree (it lives on) or into it (it goes too).
+        DestroyChildren(n);
 
         var behaviours = RentBehaviours();
         CollectBehaviours(n, behaviours);
@@ -566,7 +554,21 @@ public sealed class SceneManager
         app.Tweens.CancelNode(n, false);
 
         // Nodes that the hooks above moved under this one go with it.
-        for (int i = n.ChildCount - 1; i >= 0; i--)
-            if (i < n.ChildCount && !n.GetChild(i).IsDestroyed) DestroyTree(n.GetChild(i));
+        DestroyChildren(n);
+    }
+
+    void DestroyChildren(Node n)
+    {
+        if (n.ChildCount == 0) return;
+        var kids = RentNodes();
+        for (int i = 0; i < n.ChildCount; i++) kids.Add(n.GetChild(i));
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var k = kids[i];
+            if (k.IsDestroyed || k.Parent != n) continue;
+            DestroyTree(k);
+            if (k.Parent != n) Unlink(k); // it moved itself in its own hooks, but it is gone all the same
+        }
+        ReturnNodes(kids);
     }
 }
