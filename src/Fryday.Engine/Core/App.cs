@@ -143,8 +143,17 @@ public sealed class App
     /// </summary>
     public ListenerList BackPressed { get; } = new();
 
-    /// <summary>Asked when the window's close button is pressed; returns true if it took care of it (a dialog).</summary>
-    public Func<bool>? CloseHandler { get; set; }
+    readonly OwnedHandler<Func<bool>> closeHandler = new();
+
+    /// <summary>
+    /// Asked when the window's close button is pressed; returns true if it took care of it (a dialog). A handler
+    /// that is a behaviour's method is let go when that behaviour is destroyed.
+    /// </summary>
+    public Func<bool>? CloseHandler
+    {
+        get => closeHandler.Value;
+        set => closeHandler.Set(value);
+    }
 
     /// <summary>The host saw the back key.</summary>
     public void PressBack() => BackPressed.Invoke();

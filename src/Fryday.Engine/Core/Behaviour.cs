@@ -99,8 +99,10 @@ public abstract class Behaviour : Component
         Track(list);
     }
 
-    void Track(IOwnedListeners list)
+    /// <summary>Lets <paramref name="list"/> drop this behaviour's callbacks when it is destroyed.</summary>
+    internal void Track(IOwnedListeners list)
     {
+        if (IsDestroyed) return;
         subscriptions ??= new List<IOwnedListeners>();
         if (!subscriptions.Contains(list)) subscriptions.Add(list);
     }

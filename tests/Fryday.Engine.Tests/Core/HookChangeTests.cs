@@ -149,29 +149,29 @@ public class HookChangeTests
         foreach (var (name, node) in s.Nodes)
         {
             var hooks = s.HooksOf(name);
-            var what_ = $"{name} in {when}/{what}: {string.Join(", ", hooks)}";
+            var why = $"{name} in {when}/{what}: {string.Join(", ", hooks)}";
             bool enabled = false, started = false, destroyed = false;
             for (int i = 0; i < hooks.Count; i++)
             {
                 var h = hooks[i];
-                Assert.False(destroyed, what_);
-                Assert.True(i == 0 ? h == "Awake" : h != "Awake", what_);
+                Assert.False(destroyed, why);
+                Assert.True(i == 0 ? h == "Awake" : h != "Awake", why);
                 switch (h)
                 {
-                    case "OnEnable": Assert.False(enabled, what_); enabled = true; break;
-                    case "OnDisable": Assert.True(enabled, what_); enabled = false; break;
-                    case "Start": Assert.True(enabled && !started, what_); started = true; break;
-                    case "Update": Assert.True(enabled && started, what_); break;
-                    case "OnDestroy": Assert.False(enabled, what_); destroyed = true; break;
+                    case "OnEnable": Assert.False(enabled, why); enabled = true; break;
+                    case "OnDisable": Assert.True(enabled, why); enabled = false; break;
+                    case "Start": Assert.True(enabled && !started, why); started = true; break;
+                    case "Update": Assert.True(enabled && started, why); break;
+                    case "OnDestroy": Assert.False(enabled, why); destroyed = true; break;
                 }
             }
             var wakes = hooks.Where(h => h != "Update").ToList();
             if (node.IsDestroyed)
                 Assert.Equal(hooks.Count > 0, destroyed);
             else if (s.InTree(node) && node.ActiveInHierarchy)
-                Assert.True(wakes.SequenceEqual(new[] { "Awake", "OnEnable", "Start" }), what_);
+                Assert.True(wakes.SequenceEqual(new[] { "Awake", "OnEnable", "Start" }), why);
             else
-                Assert.False(enabled || destroyed, what_);
+                Assert.False(enabled || destroyed, why);
         }
 
         // Wakes and starts of the load keep tree order, and every start comes after every wake.

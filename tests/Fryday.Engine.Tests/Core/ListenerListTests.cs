@@ -74,7 +74,10 @@ public class ListenerListTests
         Assert.Equal(new[] { 1, 2 }, free);
     }
 
-    /// <summary>Listens to the back key and to scene loads, with a method and with a lambda that captures a local.</summary>
+    /// <summary>
+    /// Listens to the back key and to scene loads, with a method and with a lambda that captures a local, and
+    /// takes the close button.
+    /// </summary>
     sealed class Menu : Behaviour
     {
         public List<string> Log = null!;
@@ -84,13 +87,20 @@ public class ListenerListTests
             var prefix = Name + " saw ";
             Subscribe(App.BackPressed, OnBack);
             Subscribe(App.Scenes.SceneLoaded, scene => Log.Add(prefix + scene));
+            App.CloseHandler = AskFirst;
         }
 
         void OnBack() => Log.Add(Name + " back");
+
+        bool AskFirst()
+        {
+            Log.Add(Name + " asks");
+            return true;
+        }
     }
 
     [Fact]
-    public void Subscriptions_to_app_events_go_with_their_behaviour_and_do_not_keep_it_alive()
+    public void Subscriptions_to_app_events_and_the_close_handler_go_with_their_behaviour_and_do_not_keep_it_alive()
     {
         using var g = new TestGame();
         var keeper = g.App.CreateNode("Keeper");
@@ -106,7 +116,8 @@ public class ListenerListTests
         g.App.Scenes.LoadNow("Main");
         g.Step();
         g.App.PressBack();
-        Assert.Equal(new[] { "Keeper back", "Main back" }, g.Log);
+        g.App.RequestClose(); // the menu that started last holds the close button
+        Assert.Equal(new[] { "Keeper back", "Main back", "Main asks" }, g.Log);
 
         g.Log.Clear();
         var main = Watch(g.App, "Main");
@@ -118,6 +129,9 @@ public class ListenerListTests
         Assert.Equal(1, g.App.BackPressed.Count);
         g.App.PressBack();
         Assert.Equal(new[] { "Keeper saw Hub", "Keeper back" }, g.Log);
+        Assert.Null(g.App.CloseHandler);
+        g.App.RequestClose();
+        Assert.True(g.App.QuitRequested);
     }
 
     // Out of line, so that no temporary of the test keeps the behaviour alive.
