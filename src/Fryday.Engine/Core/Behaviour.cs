@@ -17,8 +17,9 @@ namespace Fryday.Engine;
 /// </list>
 /// Pointer hooks arrive between <c>Start</c> and <c>Update</c> of a frame, trigger hooks right after <c>Update</c>.
 /// A hook may add, move, (de)activate or destroy nodes: the hooks still reach every other node that is in the tree
-/// and active once the change is made, each hook once. After <c>OnDestroy</c> nothing reaches the behaviour again:
-/// no hook, message, listener call or delayed call, and its subscriptions are gone.
+/// and active once the change is made, each hook once. After <c>OnDestroy</c> the engine calls nothing of it again:
+/// no hook, message or delayed call, no listener it is known to own (see <see cref="ListenerList"/>), and its
+/// subscriptions are gone.
 /// </summary>
 public abstract class Behaviour : Component
 {
