@@ -135,7 +135,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         stats?.Mark("renderer made");
         app = boot.Finish();
         audio = AudioOutput.Create(app, soundOpened.GetAwaiter().GetResult());
-        app.Scenes.SceneLoaded += _ => scenesLoaded++;
+        app.Scenes.SceneLoaded.Add(_ => scenesLoaded++);
         renderer.Attach(app, boot.Sprites!, cache);
         app.Platform.FrameGrabber = CaptureFrame;
         app.Platform.TextWidth = TextWidth;

@@ -57,7 +57,7 @@ internal sealed class Renderer : IDisposable
         sprites.Device = device;
         texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
         backdrop = TryLoad(BackdropSprite);
-        app.Scenes.SceneLoaded += _ => sceneChanged = true;
+        app.Scenes.SceneLoaded.Add(_ => sceneChanged = true);
     }
 
     Sprite? TryLoad(string path)

@@ -137,14 +137,26 @@ public sealed class App
     public Node Instantiate(string templatePath, Node? parent = null) =>
         Instantiate(Resources.LoadTemplate(templatePath), parent);
 
-    /// <summary>The platform's back key (Escape on the desktop); listeners come and go with their scenes.</summary>
-    public event Action? BackPressed;
+    /// <summary>
+    /// The platform's back key (Escape on the desktop). A behaviour listens with
+    /// <see cref="Behaviour.Subscribe(ListenerList, Action)"/> and is dropped when it is destroyed.
+    /// </summary>
+    public ListenerList BackPressed { get; } = new();
 
-    /// <summary>Asked when the window's close button is pressed; returns true if it took care of it (a dialog).</summary>
-    public Func<bool>? CloseHandler { get; set; }
+    readonly OwnedHandler<Func<bool>> closeHandler = new();
+
+    /// <summary>
+    /// Asked when the window's close button is pressed; returns true if it took care of it (a dialog). A handler
+    /// that is a behaviour's method is let go when that behaviour is destroyed.
+    /// </summary>
+    public Func<bool>? CloseHandler
+    {
+        get => closeHandler.Value;
+        set => closeHandler.Set(value);
+    }
 
     /// <summary>The host saw the back key.</summary>
-    public void PressBack() => BackPressed?.Invoke();
+    public void PressBack() => BackPressed.Invoke();
 
     /// <summary>The host's window close button: a handler may ask first, else the game quits.</summary>
     public void RequestClose()

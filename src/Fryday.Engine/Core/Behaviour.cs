@@ -17,11 +17,21 @@ namespace Fryday.Engine;
 /// <item><c>OnDestroy</c>: once, when the node is destroyed (at the end of the frame, or on a scene load).</item>
 /// </list>
 /// Pointer hooks arrive between <c>Start</c> and <c>Update</c> of a frame, trigger hooks right after <c>Update</c>.
+/// A hook may add, move, (de)activate or destroy nodes: the hooks still reach every other node that is in the tree
+/// and active once the change is made, each hook once. After <c>OnDestroy</c> the engine calls nothing of it again:
+/// no hook, message or delayed call, no listener it is known to own (see <see cref="ListenerList"/>), and its
+/// subscriptions are gone.
 /// </summary>
 public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool Awoken, EnableDelivered, Started, DestroyDelivered;
+    /// <summary>Set while its Awake runs, so a change that Awake makes does not deliver its OnEnable inside it.</summary>
+    internal bool Waking;
+    internal bool StartQueued;
+    /// <summary>Taken off its node on its own (the node lives on).</summary>
+    internal bool Removed;
+    List<IOwnedListeners>? subscriptions;
 
     /// <summary>Switching a behaviour off stops its every-frame hook; its delayed calls still run.</summary>
     public bool Enabled
@@ -37,6 +47,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled and on an active node.</summary>
     public bool IsActiveAndEnabled => enabled && Node.ActiveInHierarchy && !Node.IsDestroyed;
+
+    /// <summary>True once the behaviour or its node has been destroyed (from the end of the frame it was asked for).</summary>
+    public bool IsDestroyed => Removed || Node is { IsDestroyed: true };
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -65,6 +78,44 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string method) => App.Invoker.Cancel(this, method);
     public void CancelInvoke() => App.Invoker.Cancel(this, null);
     public bool IsInvoking(string method) => App.Invoker.IsPending(this, method);
+
+    // ---- subscriptions ----
+
+    /// <summary>
+    /// Adds <paramref name="callback"/> to an event owned by something longer-lived (the app, the scene manager, a
+    /// persistent node) on behalf of this behaviour: it is removed when this behaviour or its node is destroyed, so
+    /// no OnDestroy has to take it off by hand. A destroyed behaviour subscribes nothing.
+    /// </summary>
+    public void Subscribe(ListenerList list, Action callback)
+    {
+        if (IsDestroyed) return;
+        list.AddOwned(callback, this);
+        Track(list);
+    }
+
+    /// <inheritdoc cref="Subscribe(ListenerList, Action)"/>
+    public void Subscribe<T>(ListenerList<T> list, Action<T> callback)
+    {
+        if (IsDestroyed) return;
+        list.AddOwned(callback, this);
+        Track(list);
+    }
+
+    /// <summary>Lets <paramref name="list"/> drop this behaviour's callbacks when it is destroyed.</summary>
+    internal void Track(IOwnedListeners list)
+    {
+        if (IsDestroyed) return;
+        subscriptions ??= new List<IOwnedListeners>();
+        if (!subscriptions.Contains(list)) subscriptions.Add(list);
+    }
+
+    /// <summary>Called once the behaviour is destroyed.</summary>
+    internal void DropSubscriptions()
+    {
+        if (subscriptions == null) return;
+        for (int i = 0; i < subscriptions.Count; i++) subscriptions[i].RemoveOwner(this);
+        subscriptions = null;
+    }
 
     // ---- timed routines ----
 

@@ -28,6 +28,8 @@ public sealed class Invoker
     {
         var m = MethodCache.FindNoArg(owner.GetType(), method)
             ?? throw new MissingMethodException($"{owner}: no method '{method}' to call later");
+        // A destroyed behaviour (asked from a late callback, say) gets nothing more; the name is still checked above.
+        if (owner.IsDestroyed) return;
         var e = pool.Count > 0 ? pool.Pop() : new Entry();
         e.Owner = owner;
         e.Name = method;
@@ -78,7 +80,7 @@ public sealed class Invoker
                 var e = entries[i];
                 while (!e.Dead && clock.Time >= e.Due)
                 {
-                    if (e.Owner.Node.IsDestroyed) { e.Dead = true; break; }
+                    if (e.Owner.IsDestroyed) { e.Dead = true; break; }
                     double due = e.Due;
                     if (e.Period > 0) e.Due += e.Period;
                     else e.Dead = true;

@@ -307,12 +307,17 @@ public sealed class Node
 
     /// <summary>
     /// Calls the named method on every behaviour of this node that has one, with one argument
-    /// (or none if the method takes none). Behaviours without the method are skipped silently.
+    /// (or none if the method takes none). Behaviours without the method are skipped silently, and so is
+    /// everything once the node or the behaviour is destroyed: a late message to a node that is gone does nothing.
     /// </summary>
     public void SendMessage(string method, object? arg = null)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b) MethodCache.TryInvoke(b, method, arg);
+        {
+            // Checked for each receiver: an earlier one may load a scene at once and take this node with it.
+            if (IsDestroyed) return;
+            if (components[i] is Behaviour { IsDestroyed: false } b) MethodCache.TryInvoke(b, method, arg);
+        }
     }
 
     public override string ToString() => Name;

@@ -24,9 +24,13 @@ public sealed class SceneManager
     readonly List<Behaviour> updateList = new();
     readonly List<Node> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
-    readonly List<Behaviour> scratch = new();
     readonly List<Node> unloading = new();
+    readonly List<Node> movedDuringWalk = new();
+    readonly Stack<List<Node>> nodeLists = new();
+    readonly Stack<List<Behaviour>> behaviourLists = new();
     bool updateListDirty = true;
+    int walkDepth;
+    bool flushing;
     string? pendingLoad;
     int generation;
 
@@ -40,8 +44,11 @@ public sealed class SceneManager
     public IReadOnlyList<Node> Roots => roots;
     public bool LoadPending => pendingLoad != null;
 
-    /// <summary>Raised after a scene has loaded and woken, with its name.</summary>
-    public event Action<string>? SceneLoaded;
+    /// <summary>
+    /// Raised after a scene has loaded and woken, with its name. A behaviour listens with
+    /// <see cref="Behaviour.Subscribe{T}(ListenerList{T}, Action{T})"/> and is dropped when it is destroyed.
+    /// </summary>
+    public ListenerList<string> SceneLoaded { get; } = new();
 
     public int IndexOf(string scene)
     {
@@ -108,7 +115,7 @@ public sealed class SceneManager
         foreach (var r in built) Refresh(r);
         sw.Stop();
         app.Events.Scene(name, IndexOf(name), sw.Elapsed.TotalMilliseconds);
-        SceneLoaded?.Invoke(name);
+        SceneLoaded.Invoke(name);
     }
 
     /// <summary>Marks a root node to survive scene loads.</summary>
@@ -228,6 +235,13 @@ public sealed class SceneManager
     }
 
     // ---- wake, activity and the hooks that follow ----
+    //
+    // Hooks run while the tree is walked, and a hook may change the tree under the walk. Every walk goes over a
+    // copy of each child list (pooled, so a walk allocates nothing once warm), and the flags on each behaviour
+    // make each hook happen once, so a node that a hook moves, adds, switches or destroys is neither skipped nor
+    // served twice. A change of activity takes effect at once, as outside a walk; a node moved without one while
+    // a walk is under way is looked at again when the outermost walk ends, since it may have landed in a part
+    // already walked (and delivering it at once would run hooks inside the Awake that moved it).
 
     /// <summary>Brings a freshly built subtree to life: Awake and OnEnable for what is active.</summary>
     internal void Wake(Node root)
@@ -255,8 +269,18 @@ public sealed class SceneManager
     internal void HierarchyChanged(Node n)
     {
         updateListDirty = true;
-        if (n.Live) Refresh(n);
+        if (!n.Live) return;
+        // Moved under a node that is gone: it goes too (its hooks see it switched off first).
+        if (n.Parent is { IsDestroyed: true } && !n.IsDestroyed) Destroy(n);
+        if (walkDepth > 0 && !ActivityWouldChange(n))
+        {
+            if (!movedDuringWalk.Contains(n)) movedDuringWalk.Add(n);
+            return;
+        }
+        Refresh(n);
     }
+
+    static bool ActivityWouldChange(Node n) => (n.ActiveSelf && n.ParentActive && !n.IsDestroyed) != n.ActiveInHierarchy;
 
     internal void ComponentAdded(Node n, Component c)
     {
@@ -273,41 +297,96 @@ public sealed class SceneManager
 
     void Refresh(Node n)
     {
+        walkDepth++;
+        try { RefreshTree(n); }
+        finally { walkDepth--; }
+        if (walkDepth == 0) FlushMoved();
+    }
+
+    void RefreshTree(Node n)
+    {
+        if (n.IsDestroyed) return;
         bool changed = n.RefreshActive();
         if (changed || n.ActiveInHierarchy) updateListDirty = true;
-        if (n.ActiveInHierarchy)
+        if (n.ActiveInHierarchy || changed)
         {
-            var comps = n.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b) Deliver(b, b.Enabled);
+            var behaviours = RentBehaviours();
+            CollectBehaviours(n, behaviours);
+            if (n.ActiveInHierarchy)
+            {
+                for (int i = 0; i < behaviours.Count; i++) Deliver(behaviours[i], behaviours[i].Enabled);
+            }
+            else
+            {
+                for (int i = 0; i < behaviours.Count; i++)
+                    if (behaviours[i].EnableDelivered) Disable(behaviours[i]);
+                app.Routines.StopAllOf(n);
+            }
+            ReturnBehaviours(behaviours);
         }
-        else if (changed)
+        if (n.ChildCount == 0) return;
+        var kids = RentNodes();
+        for (int i = 0; i < n.ChildCount; i++) kids.Add(n.GetChild(i));
+        // A child that an earlier hook moved elsewhere is still visited here: its flags follow where it is now.
+        for (int i = 0; i < kids.Count; i++) RefreshTree(kids[i]);
+        ReturnNodes(kids);
+    }
+
+    void FlushMoved()
+    {
+        if (flushing || movedDuringWalk.Count == 0) return;
+        flushing = true;
+        try
         {
-            var comps = n.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && b.EnableDelivered) Disable(b);
-            app.Routines.StopAllOf(n);
+            // Refreshing one may move more; they join the end of the list.
+            for (int i = 0; i < movedDuringWalk.Count; i++)
+            {
+                var m = movedDuringWalk[i];
+                if (m.Live && !m.IsDestroyed) Refresh(m);
+            }
         }
-        for (int i = 0; i < n.ChildCount; i++) Refresh(n.GetChild(i));
+        finally
+        {
+            movedDuringWalk.Clear();
+            flushing = false;
+        }
     }
 
     void Deliver(Behaviour b, bool enabled)
     {
-        if (b.Node.IsDestroyed) return;
-        if (!b.Awoken)
+        // A behaviour whose Awake is running is finished by that call, with the state Awake leaves.
+        if (b.IsDestroyed || b.Waking) return;
+        if (!b.Node.ActiveInHierarchy)
         {
-            b.Awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
-            if (!b.Node.ActiveInHierarchy || b.Node.IsDestroyed) return;
-            enabled = b.Enabled; // Awake may have switched it off
+            if (b.EnableDelivered) Disable(b);
+            return;
         }
-        if (enabled && !b.EnableDelivered)
+        walkDepth++;
+        try
         {
-            b.EnableDelivered = true;
-            Call(b, static x => x.OnEnable(), "OnEnable");
-            if (!b.Started && !pendingStarts.Contains(b)) pendingStarts.Add(b);
+            if (!b.Awoken)
+            {
+                b.Awoken = true;
+                b.Waking = true;
+                try { Call(b, static x => x.Awake(), "Awake"); }
+                finally { b.Waking = false; }
+                if (b.IsDestroyed || !b.Node.ActiveInHierarchy) return;
+                enabled = b.Enabled; // Awake may have switched it off
+            }
+            if (enabled && !b.EnableDelivered)
+            {
+                b.EnableDelivered = true;
+                Call(b, static x => x.OnEnable(), "OnEnable");
+                if (!b.Started && !b.StartQueued)
+                {
+                    b.StartQueued = true;
+                    pendingStarts.Add(b);
+                }
+            }
+            else if (!enabled && b.EnableDelivered) Disable(b);
         }
-        else if (!enabled && b.EnableDelivered) Disable(b);
+        finally { walkDepth--; }
+        if (walkDepth == 0) FlushMoved();
     }
 
     void Disable(Behaviour b)
@@ -322,40 +401,68 @@ public sealed class SceneManager
         catch (Exception ex) { app.ReportException(ex, $"{b}.{what}"); }
     }
 
+    static void CollectBehaviours(Node n, List<Behaviour> into)
+    {
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) into.Add(b);
+    }
+
+    // Copies of child and behaviour lists for walks that run hooks; a walk nests as deep as the tree.
+    List<Node> RentNodes() => nodeLists.Count > 0 ? nodeLists.Pop() : new List<Node>();
+    void ReturnNodes(List<Node> list) { list.Clear(); nodeLists.Push(list); }
+    List<Behaviour> RentBehaviours() => behaviourLists.Count > 0 ? behaviourLists.Pop() : new List<Behaviour>();
+    void ReturnBehaviours(List<Behaviour> list) { list.Clear(); behaviourLists.Push(list); }
+
     // ---- the frame ----
 
     internal void RunPendingStarts()
     {
         if (pendingStarts.Count == 0) return;
-        scratch.Clear();
-        scratch.AddRange(pendingStarts);
-        for (int i = 0; i < scratch.Count; i++)
+        // Starts asked for by these Starts wait for the next frame.
+        var batch = RentBehaviours();
+        batch.AddRange(pendingStarts);
+        pendingStarts.Clear();
+        int i = 0;
+        try
         {
-            var b = scratch[i];
-            if (b.Node.IsDestroyed) { pendingStarts.Remove(b); continue; }
-            if (!b.IsActiveAndEnabled || b.Started) continue;
-            b.Started = true;
-            pendingStarts.Remove(b);
-            updateListDirty = true;
-            Call(b, static x => x.Start(), "Start");
+            for (; i < batch.Count; i++)
+            {
+                var b = batch[i];
+                b.StartQueued = false;
+                // One switched off meanwhile is queued again by its next OnEnable.
+                if (b.Started || !b.IsActiveAndEnabled || !b.EnableDelivered) continue;
+                b.Started = true;
+                updateListDirty = true;
+                Call(b, static x => x.Start(), "Start");
+            }
         }
-        scratch.Clear();
+        finally
+        {
+            // A hook failure that escapes (tests make them fatal) leaves the rest queued.
+            for (int j = i + 1; j < batch.Count; j++)
+                if (batch[j].StartQueued) pendingStarts.Add(batch[j]);
+            ReturnBehaviours(batch);
+        }
     }
 
     internal void RunUpdates()
     {
         if (updateListDirty) RebuildUpdateList();
         // The list may be rebuilt by a hook; walk a stable copy of this frame's list.
-        scratch.Clear();
-        scratch.AddRange(updateList);
-        for (int i = 0; i < scratch.Count; i++)
+        var tick = RentBehaviours();
+        tick.AddRange(updateList);
+        try
         {
-            var b = scratch[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { b.Update(); }
-            catch (Exception ex) { app.ReportException(ex, $"{b}.Update"); }
+            for (int i = 0; i < tick.Count; i++)
+            {
+                var b = tick[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try { b.Update(); }
+                catch (Exception ex) { app.ReportException(ex, $"{b}.Update"); }
+            }
         }
-        scratch.Clear();
+        finally { ReturnBehaviours(tick); }
     }
 
     void RebuildUpdateList()
@@ -377,9 +484,27 @@ public sealed class SceneManager
     /// <summary>Calls the pause hook of every active behaviour, in tree order.</summary>
     internal void BroadcastPause(bool paused)
     {
-        var all = FindAll<Behaviour>();
-        foreach (var b in all)
-            if (b.IsActiveAndEnabled) Call(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        // Everything is taken first: a pause hook may change the tree.
+        var all = RentBehaviours();
+        for (int i = 0; i < roots.Count; i++) CollectActive(roots[i], all);
+        try
+        {
+            for (int i = 0; i < all.Count; i++)
+            {
+                var b = all[i];
+                if (!b.EnableDelivered || !b.IsActiveAndEnabled) continue;
+                if (paused) Call(b, static x => x.OnApplicationPause(true), "OnApplicationPause");
+                else Call(b, static x => x.OnApplicationPause(false), "OnApplicationPause");
+            }
+        }
+        finally { ReturnBehaviours(all); }
+    }
+
+    static void CollectActive(Node n, List<Behaviour> into)
+    {
+        if (!n.ActiveInHierarchy || n.IsDestroyed) return;
+        CollectBehaviours(n, into);
+        for (int i = 0; i < n.ChildCount; i++) CollectActive(n.GetChild(i), into);
     }
 
     // ---- destruction ----
@@ -410,11 +535,14 @@ public sealed class SceneManager
         if (c.Node == null || c.Node.IsDestroyed) return;
         if (c is Behaviour b)
         {
+            if (b.Removed) return;
             if (b.EnableDelivered) Disable(b);
             if (b.Awoken && !b.DestroyDelivered) { b.DestroyDelivered = true; Call(b, static x => x.OnDestroy(), "OnDestroy"); }
+            b.Removed = true;
+            b.DropSubscriptions();
             app.Invoker.Cancel(b, null);
             app.Routines.StopAll(b);
-            pendingStarts.Remove(b);
+            if (b.StartQueued) { pendingStarts.Remove(b); b.StartQueued = false; }
         }
         c.Detached();
         c.Node.RemoveComponentEntry(c);
@@ -424,30 +552,62 @@ public sealed class SceneManager
     internal void DestroyNow(Node node)
     {
         if (node.IsDestroyed) return;
-        DestroyTree(node);
-        if (node.Parent != null) node.DetachFromParent();
-        else roots.Remove(node);
+        walkDepth++;
+        try { DestroyTree(node); }
+        finally { walkDepth--; }
+        Unlink(node);
         updateListDirty = true;
+        if (walkDepth == 0) FlushMoved();
+    }
+
+    // A dead node leaves the tree wherever its hooks may have put it.
+    void Unlink(Node n)
+    {
+        if (n.Parent != null) n.DetachFromParent();
+        else RemoveRoot(n);
     }
 
     void DestroyTree(Node n)
     {
-        for (int i = n.ChildCount - 1; i >= 0; i--) DestroyTree(n.GetChild(i));
-        var comps = n.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Children first: a hook may move a node out of the dying subtree (it lives on) or into it (it goes too).
+        DestroyChildren(n);
+
+        var behaviours = RentBehaviours();
+        CollectBehaviours(n, behaviours);
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            if (comps[i] is Behaviour b)
-            {
-                if (b.EnableDelivered) Disable(b);
-                if (b.Awoken && !b.DestroyDelivered) { b.DestroyDelivered = true; Call(b, static x => x.OnDestroy(), "OnDestroy"); }
-                pendingStarts.Remove(b);
-            }
+            var b = behaviours[i];
+            if (b.Removed) continue;
+            if (b.EnableDelivered) Disable(b);
+            if (b.Awoken && !b.DestroyDelivered) { b.DestroyDelivered = true; Call(b, static x => x.OnDestroy(), "OnDestroy"); }
+            if (b.StartQueued) { pendingStarts.Remove(b); b.StartQueued = false; }
         }
         n.IsDestroyed = true;
         n.RefreshActive();
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].DropSubscriptions();
+        ReturnBehaviours(behaviours);
+        var comps = n.Components;
         for (int i = 0; i < comps.Count; i++) comps[i].Detached();
         app.Invoker.CancelAllOf(n);
         app.Routines.StopAllOf(n);
         app.Tweens.Cancel(n, false);
+
+        // Nodes that the hooks above moved under this one go with it.
+        DestroyChildren(n);
+    }
+
+    void DestroyChildren(Node n)
+    {
+        if (n.ChildCount == 0) return;
+        var kids = RentNodes();
+        for (int i = 0; i < n.ChildCount; i++) kids.Add(n.GetChild(i));
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var k = kids[i];
+            if (k.IsDestroyed || k.Parent != n) continue;
+            DestroyTree(k);
+            if (k.Parent != n) Unlink(k); // it moved itself in its own hooks, but it is gone all the same
+        }
+        ReturnNodes(kids);
     }
 }

@@ -17,7 +17,6 @@ public sealed class AutoPlayer : Behaviour
     GesturePlayer? hand;
     SceneBot? bot;
     bool sceneChanged = true;
-    Action<string>? onSceneLoaded;
 
     /// <summary>The bots by scene; add one here for a scene the bot should learn to play.</summary>
     public BotDispatcher Bots { get; } = BotDispatcher.CreateDefault();
@@ -43,13 +42,7 @@ public sealed class AutoPlayer : Behaviour
     protected override void Awake()
     {
         hand = new GesturePlayer(App);
-        onSceneLoaded = _ => sceneChanged = true;
-        App.Scenes.SceneLoaded += onSceneLoaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) App.Scenes.SceneLoaded -= onSceneLoaded;
+        Subscribe(App.Scenes.SceneLoaded, _ => sceneChanged = true);
     }
 
     protected override void Update()

@@ -38,11 +38,6 @@ public sealed class DialogsScript : Behaviour
         if (exitDialog != null) App.CloseHandler = AskBeforeClosing;
     }
 
-    protected override void OnDestroy()
-    {
-        if (App.CloseHandler == AskBeforeClosing) App.CloseHandler = null;
-    }
-
     // The window's close button asks first; asked again while the question is up, the game closes.
     bool AskBeforeClosing()
     {

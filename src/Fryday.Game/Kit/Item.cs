@@ -67,6 +67,11 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     Image? image;
     Image? frontImage;
 
+    // A station may destroy the shadow or the front image while the item lives on (the dip-mixing station
+    // strips the spatula): from then on the item behaves as one without it.
+    Node? Shadow => shadow is { IsDestroyed: false } ? shadow : null;
+    Image? FrontImage => frontImage is { Node.IsDestroyed: false } ? frontImage : null;
+
     // The running attention cycle: its sequences, when it began and the pose it began from, so a cycle
     // cut short by a new one or by a press leaves nothing shifted behind.
     const float FirstMove = 1.0f; // no cycle changes anything before this
@@ -139,10 +144,10 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             rigidBody.BodyType = BodyType.Kinematic;
         }
 
-        if (shadow != null)
+        if (Shadow is { } sh)
         {
-            App.Tweens.Cancel(shadow);
-            shadow.SetActive(false);
+            App.Tweens.Cancel(sh);
+            sh.SetActive(false);
         }
 
         Send(SetSelectedItemMessage, this);
@@ -174,7 +179,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         Node.LocalEulerAngles = startRotation;
         Node.LocalScale = startScale;
         Node.SiblingIndex = siblingIndex;
-        shadow?.SetActive(true);
+        Shadow?.SetActive(true);
         ResetSprite();
 
         Send(ItemReleasedMessage, this);
@@ -225,7 +230,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         SetAnchored(startPosition);
         Node.LocalEulerAngles = startRotation;
         Node.LocalScale = startScale;
-        shadow?.SetActive(true);
+        Shadow?.SetActive(true);
         ResetSprite();
     }
 
@@ -282,11 +287,12 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         cycleScale = n.LocalScale;
         cycleY = n.LocalPosition.Y;
         cycleRotZ = n.LocalEulerAngles.Z;
-        if (shadow != null)
+        var shadowNow = Shadow;
+        if (shadowNow != null)
         {
-            cycleShadowPos = shadow.LocalPosition;
-            cycleShadowScale = shadow.LocalScale;
-            cycleShadowActive = shadow.ActiveSelf;
+            cycleShadowPos = shadowNow.LocalPosition;
+            cycleShadowScale = shadowNow.LocalScale;
+            cycleShadowActive = shadowNow.ActiveSelf;
         }
 
         float a = cycleScale.X, y0 = cycleY;
@@ -316,12 +322,12 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
                 cycle[1] = hop.Id;
 
                 // The shadow's scale runs beside its moves: down with the first, up with the second.
-                if (shadow != null)
+                if (shadowNow != null)
                 {
-                    var ss = tw.Sequence(shadow).Append(1.1f)
-                        .Append(tw.Scale(shadow, new Vector3(0.8f, 0.8f, 0), 0.15f))
+                    var ss = tw.Sequence(shadowNow).Append(1.1f)
+                        .Append(tw.Scale(shadowNow, new Vector3(0.8f, 0.8f, 0), 0.15f))
                         .Append(0.25f)
-                        .Append(tw.Scale(shadow, new Vector3(1f, 1f, 0), 0.1f));
+                        .Append(tw.Scale(shadowNow, new Vector3(1f, 1f, 0), 0.1f));
                     cycle[2] = ss.Id;
                 }
                 repeat = 2.0f;
@@ -368,12 +374,12 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // The shadow's share of a hop takes its time even without a shadow, so the item hops after its squash.
     void ShadowMove(TweenSequence s, float dy)
     {
-        if (shadow != null) s.Append(App.Tweens.MoveLocalYBy(shadow, dy, 0.15f));
+        if (Shadow is { } sh) s.Append(App.Tweens.MoveLocalYBy(sh, dy, 0.15f));
         else s.Append(0.15f);
     }
 
-    void HideShadow() => shadow?.SetActive(false);
-    void ShowShadow() => shadow?.SetActive(true);
+    void HideShadow() => Shadow?.SetActive(false);
+    void ShowShadow() => Shadow?.SetActive(true);
 
     bool CycleRunning()
     {
@@ -403,14 +409,15 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             if (cycleType != AnimationType.Scale) Node.LocalPosition = Node.LocalPosition with { Y = cycleY };
             if (cycleType == AnimationType.Wave) Node.LocalEulerAngles = Node.LocalEulerAngles with { Z = cycleRotZ };
         }
-        if (shadow == null) return;
+        var sh = Shadow;
+        if (sh == null) return;
         if (cycleType == AnimationType.Bounce)
         {
-            App.Tweens.Cancel(shadow);
-            shadow.LocalPosition = cycleShadowPos;
-            shadow.LocalScale = cycleShadowScale;
+            App.Tweens.Cancel(sh);
+            sh.LocalPosition = cycleShadowPos;
+            sh.LocalScale = cycleShadowScale;
         }
-        else if (cycleType == AnimationType.Wave && item) shadow.SetActive(cycleShadowActive);
+        else if (cycleType == AnimationType.Wave && item) sh.SetActive(cycleShadowActive);
     }
 
     // The press ends the animation: every tween on the item, the cycle's steps and the repeat. The item
@@ -451,10 +458,10 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             image.Sprite = sprite;
             image.SetNativeSize();
         }
-        if (frontImage != null)
+        if (FrontImage is { } front)
         {
-            frontImage.Sprite = sprite;
-            frontImage.SetNativeSize();
+            front.Sprite = sprite;
+            front.SetNativeSize();
         }
     }
 }

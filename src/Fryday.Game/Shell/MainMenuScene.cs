@@ -62,10 +62,8 @@ public sealed class MainMenuScene : Behaviour
         if (App.Settings.GetInt(SplashScene.FromGamePlayKey) == 1) Invoke(nameof(ShowRateDialog), 2f);
         App.Settings.SetInt(SplashScene.FromGamePlayKey, 0);
 
-        App.BackPressed += OnBack;
+        Subscribe(App.BackPressed, OnBack);
     }
-
-    protected override void OnDestroy() => App.BackPressed -= OnBack;
 
     void OnBack()
     {

@@ -135,5 +135,29 @@ public class DelayedCallTests
         g.Step(100);
         Assert.Equal(new[] { "Tick" }, c.Calls);
         Assert.Equal(0, g.App.Invoker.Count);
+
+        // Asked for afterwards (by a late callback, say): nothing is kept, but a wrong name still fails.
+        c.Invoke("Tick", 0);
+        Assert.False(c.IsInvoking("Tick"));
+        Assert.Throws<MissingMethodException>(() => c.Invoke("Missing", 0));
+        g.Step();
+        Assert.Equal(new[] { "Tick" }, c.Calls);
+    }
+
+    [Fact]
+    public void Calls_of_a_behaviour_removed_from_its_node_die_with_it()
+    {
+        var (g, c) = Make();
+        using var _ = g;
+        var stays = c.Node.AddComponent<Caller>();
+        c.Invoke("Tick", 0.1f);
+        stays.Invoke("Tick", 0.1f);
+        Behaviour.Destroy(c);
+        g.Step();
+        Assert.True(c.IsDestroyed);
+        c.Invoke("Other", 0);
+        g.Step(10);
+        Assert.Empty(c.Calls);
+        Assert.Equal(new[] { "Tick" }, stays.Calls);
     }
 }

@@ -437,6 +437,49 @@ public class ItemTests
         Assert.Equal(Vector3.One, shadow.LocalScale);
     }
 
+    [Theory]
+    [InlineData(Item.AnimationType.Bounce, 50f)]
+    [InlineData(Item.AnimationType.Wave, 40f)]
+    public void An_item_whose_shadow_and_front_image_are_destroyed_carries_on_without_touching_them(Item.AnimationType type, float rise)
+    {
+        using var st = new Station();
+        var item = st.AddItem("Spatula", new(0, 0), i =>
+        {
+            i.canAnimate = true;
+            i.animType = type;
+            i.holdSprite = Station.HeldSprite;
+        }, shadow: true);
+        var n = item.Node;
+        var shadow = n.FindChild("Shadow")!;
+        var front = n.FindChild("Image")!;
+        st.G.Run(1.2f); // mid-cycle: the shadow is on its way down, or hidden
+        Behaviour.Destroy(shadow);
+        Behaviour.Destroy(front);
+        st.G.Step();
+        var (pos, scale, shown) = (shadow.LocalPosition, shadow.LocalScale, shadow.ActiveSelf);
+        var frontSprite = front.GetComponent<Image>()!.Sprite;
+
+        st.G.Run(2.5f); // the cut cycle ends and the next starts, shadowless
+        st.Press(item);
+        Assert.Same(frontSprite, front.GetComponent<Image>()!.Sprite); // the held look goes on the item only
+        st.DragTo(new(200, 600));
+        st.Release();
+        Assert.Equal(shown, shadow.ActiveSelf);
+        item.Reset();
+        item.ResetSprite();
+        item.DoAnimate(true);
+        st.G.Run(1.45f);
+
+        Assert.Equal(new[] { "select Spatula", "released Spatula" }, st.Heard);
+        Assert.Same(Station.RestSprite, n.GetComponent<Image>()!.Sprite);
+        Assert.Equal(rise, n.LocalPosition.Y, 1); // the hop keeps its timetable
+        Assert.Equal(pos, shadow.LocalPosition);
+        Assert.Equal(scale, shadow.LocalScale);
+        Assert.Equal(shown, shadow.ActiveSelf);
+        Assert.Same(frontSprite, front.GetComponent<Image>()!.Sprite);
+        Assert.False(st.App.Tweens.IsTweening(shadow));
+    }
+
     [Fact]
     public void A_cycle_started_mid_cycle_takes_over_without_drift_and_keeps_one_repeat()
     {
