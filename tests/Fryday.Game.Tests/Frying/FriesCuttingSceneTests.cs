@@ -33,7 +33,7 @@ public class FriesCuttingSceneTests
         public Node At(string path) => Canvas.FindPath(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
         public Node Lines => Scene.DoneCuttingPotato ? At("Cutted Potato/Dotted Lines") : At("Dotted Lines");
         public Node Potato => Scene.DoneCuttingPotato ? At("Cutted Potato/Potato") : At("Potato");
-        public Node Hand => At("Help").GetChild(0);
+        public Node Hand => At("Help Space/Help").GetChild(0);
         public Node Next => At("Hud/NextButton");
         public int Count(string clip) => G.Sounds().Count(s => s.Clip == clip);
 
@@ -231,7 +231,7 @@ public class FriesCuttingSceneTests
     {
         using var b = new Board();
         b.WaitForNextLine();
-        var helpNode = b.At("Help");
+        var helpNode = b.At("Help Space/Help");
         var firstStart = b.KnifeHome + new Vector3(-0.5f, -0.5f, 0);
 
         b.Drag(b.G.ScreenCentre(b.Knife.Node), new Vector2(-400, 2000)); // off the window, below and left

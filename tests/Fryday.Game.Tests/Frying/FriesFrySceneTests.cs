@@ -32,7 +32,7 @@ public class FriesFrySceneTests
         public Node Grill => At("Fryer/FryerGrill");
         public Node FriesInFryer => At("Fryer/FriesInFryer");
         public Node Bar => At("ProgressBar");
-        public Node Hand => At("Help").GetChild(0);
+        public Node Hand => At("Help Space/Help").GetChild(0);
         public Node Next => At("Hud/NextButton");
 
         public Vector2 Screen(Vector3 world)
