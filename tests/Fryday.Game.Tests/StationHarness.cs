@@ -93,11 +93,20 @@ sealed class StationHarness : IDisposable
         Finish();
     }
 
-    /// <summary>Down and up at a point in one frame, quicker than any tap: a child hammering the screen.</summary>
-    public void Jab(Vector2 screen)
+    /// <summary>Puts the finger down on the centre of a node, in one frame, and keeps it there.</summary>
+    public void Press(Node node) => Press(ScreenCentre(node));
+
+    public void Press(Vector2 screen) => DragAlong(new[] { screen }, lift: false, seconds: 0f);
+
+    /// <summary>Down and up at each point, all in one frame, quicker than any tap: a child hammering the screen.</summary>
+    public void Jab(params Vector2[] points)
     {
-        App.Input.PointerDown(screen);
-        App.Input.PointerUp(screen);
+        if (Finger.Busy || Finger.Held) throw new InvalidOperationException("the finger is busy: a jab comes between gestures");
+        foreach (var p in points)
+        {
+            App.Input.PointerDown(p);
+            App.Input.PointerUp(p);
+        }
         Step();
     }
 
@@ -110,7 +119,7 @@ sealed class StationHarness : IDisposable
 
     /// <summary>
     /// Down at the first screen point (or on from where a held finger rests), through the others at an even pace,
-    /// then up at the last one unless <paramref name="lift"/> is false.
+    /// then up at the last one unless <paramref name="lift"/> is false. With <paramref name="seconds"/> 0, one point a frame.
     /// </summary>
     public void DragAlong(IReadOnlyList<Vector2> path, bool lift = true, float seconds = GesturePlayer.StrokeSeconds)
     {
@@ -122,7 +131,7 @@ sealed class StationHarness : IDisposable
     public void DragFrom(Node node, Vector2 to, bool lift = true, float seconds = GesturePlayer.StrokeSeconds) =>
         DragAlong(new[] { ScreenCentre(node), to }, lift, seconds);
 
-    /// <summary>A held finger goes on to a screen point.</summary>
+    /// <summary>A held finger goes on to a screen point; with <paramref name="seconds"/> 0 it gets there in one frame.</summary>
     public void MoveTo(Vector2 to, bool lift = false, float seconds = GesturePlayer.StrokeSeconds) =>
         DragAlong(new[] { to }, lift, seconds);
 

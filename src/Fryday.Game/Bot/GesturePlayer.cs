@@ -92,7 +92,9 @@ public sealed class GesturePlayer
     /// <summary>
     /// Moves the finger through screen points at an even pace, a straight leg between each two, in about
     /// <paramref name="seconds"/>: pressed at the first point, or, if the finger is <see cref="Held"/>, going on from
-    /// where it rests. With <paramref name="lift"/> false the finger stays down at the last point.
+    /// where it rests. With <paramref name="seconds"/> 0 it goes one point a frame, however far apart (a path
+    /// recorded frame by frame, a finger that jumps). With <paramref name="lift"/> false the finger stays down at
+    /// the last point.
     /// </summary>
     public void Trace(IReadOnlyList<Vector2> points, float seconds = StrokeSeconds, bool lift = true)
     {
@@ -109,7 +111,7 @@ public sealed class GesturePlayer
         if (path.Count == 1) path.Add(from);
         end = path[^1];
         this.lift = lift;
-        moveFrames = FramesFor(seconds, MinMoveFrames, MaxMoveFrames);
+        moveFrames = seconds > 0 ? FramesFor(seconds, MinMoveFrames, MaxMoveFrames) : path.Count - 1;
         Write("trace", ("points", path.Count), ("frames", moveFrames), ("lift", lift));
         if (!held) Press();
     }
@@ -162,13 +164,12 @@ public sealed class GesturePlayer
         if (frame <= moveFrames)
         {
             Move(frame / (float)moveFrames);
-            return;
-        }
-        if (kind == GestureKind.Trace && !lift)
-        {
-            // Resting down: the next trace goes on from here.
-            kind = GestureKind.None;
-            what = to = null;
+            if (frame == moveFrames && kind == GestureKind.Trace && !lift)
+            {
+                // Resting down: the next trace goes on from here.
+                kind = GestureKind.None;
+                what = to = null;
+            }
             return;
         }
         if (frame > moveFrames + EndHoldFrames) Lift(last);

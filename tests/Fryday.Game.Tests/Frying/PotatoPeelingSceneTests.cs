@@ -138,12 +138,8 @@ public class PotatoPeelingSceneTests : IDisposable
         // A second press of next changes nothing more.
         st.Run(0.5f);
         var next = g.ScreenCentre(nextButton);
-        for (int i = 0; i < 2; i++)
-        {
-            g.App.Input.PointerDown(next);
-            g.App.Input.PointerUp(next);
-        }
-        st.Step(3);
+        st.Jab(next, next);
+        st.Step(2);
         Assert.Equal(new[] { "PotatoPeelingScene", "LoadingScene" }, g.SceneLoads().Select(s => s.Name));
         Assert.Equal("FriesCuttingScene", Constants.sceneToLoad);
     }
