@@ -176,6 +176,8 @@ internal sealed class SceneFileReader
                     if (!IsNull(value))
                         foreach (var (k, v) in Entries(Mapping(value, "set"))) p.Sets.Add(ReadSet(k, v));
                     break;
+                case "slot":
+                    throw Error(key, "a slot stands alone: no other keys beside 'slot'");
                 default:
                     throw Error(key, $"unknown node key '{key.Value}'");
             }

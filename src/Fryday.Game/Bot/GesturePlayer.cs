@@ -96,12 +96,16 @@ public sealed class GesturePlayer
     /// recorded frame by frame, a finger that jumps). With <paramref name="lift"/> false the finger stays down at
     /// the last point.
     /// </summary>
-    public void Trace(IReadOnlyList<Vector2> points, float seconds = StrokeSeconds, bool lift = true)
+    public void Trace(IReadOnlyList<Vector2> points, float seconds = StrokeSeconds, bool lift = true) =>
+        Trace(points, seconds, lift, "trace", null);
+
+    void Trace(IReadOnlyList<Vector2> points, float seconds, bool lift, string action, Node? node)
     {
         if (points.Count == 0) throw new ArgumentException("a trace needs at least one point", nameof(points));
         bool held = Held;
         var from = held ? last : points[0];
         if (!held) Begin(GestureKind.Trace, null, null);
+        else if (Finished) throw new InvalidOperationException("the bot is done");
         else kind = GestureKind.Trace;
         frame = 0;
         start = last = from;
@@ -112,7 +116,8 @@ public sealed class GesturePlayer
         end = path[^1];
         this.lift = lift;
         moveFrames = seconds > 0 ? FramesFor(seconds, MinMoveFrames, MaxMoveFrames) : path.Count - 1;
-        Write("trace", ("points", path.Count), ("frames", moveFrames), ("lift", lift));
+        what = node;
+        Write(action, ("what", node?.Name), ("points", path.Count), ("frames", moveFrames), ("lift", lift));
         if (!held) Press();
     }
 
@@ -122,13 +127,13 @@ public sealed class GesturePlayer
     /// </summary>
     public void Rub(Node node, Vector2 reach, int times, float seconds = 1f, bool lift = true)
     {
+        if (times < 1) throw new ArgumentOutOfRangeException(nameof(times), "a rub goes out and back at least once");
         var c = app.Camera.ScreenCentreOf(node);
         // Screen y runs down.
         var r = new Vector2(BotSight.Pixels(app, reach.X), -BotSight.Pixels(app, reach.Y));
         var points = new Vector2[2 * times + 1];
         for (int i = 0; i < points.Length; i++) points[i] = i % 2 == 0 ? c : c + r;
-        Trace(points, seconds, lift);
-        what = node;
+        Trace(points, seconds, lift, "rub", node);
     }
 
     /// <summary>Lifts a <see cref="Held"/> finger where it rests.</summary>
