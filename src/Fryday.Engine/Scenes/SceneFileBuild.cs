@@ -25,8 +25,17 @@ internal sealed class SceneFileBuild
         public readonly List<SceneFilePlan> Open = new();
     }
 
-    /// <summary>Second-pass work: a component's members, or a <c>set:</c> entry of the instance rooted at Node.</summary>
-    readonly record struct Pending(SceneFileBuild Scope, Node Node, ComponentPlan? Plan, Component? Component, SetPlan? Set);
+    /// <summary>
+    /// Second-pass work: a component's members, or a <c>set:</c> entry of the instance rooted at Node (or made of
+    /// the Group's roots, for a template of several).
+    /// </summary>
+    readonly record struct Pending(SceneFileBuild Scope, Node Node, ComponentPlan? Plan, Component? Component, SetPlan? Set, List<Node>? Group = null);
+
+    /// <summary>An error in an instance's own children, built into its template's slot: it is the instance's file's, not the template's.</summary>
+    sealed class SlotError(AssetException inner) : Exception(inner.Message, inner)
+    {
+        public AssetException Error { get; } = inner;
+    }
 
     readonly SceneFilePlan plan;
     readonly Shared shared;
@@ -34,8 +43,11 @@ internal sealed class SceneFileBuild
     readonly SceneFileBuild? outer;
     readonly int instanceLine;
     Node? templateRoot;
-    // Roots of the scene being built, for absolute paths; null in a template's scope.
+    // Roots of the scene (or of a template of several roots) being built, for absolute paths; null in a one-root template's scope.
     List<Node>? sceneRoots;
+    // The instance entry's children, for this template's slot; set once the slot has taken them.
+    List<NodePlan>? slotFill;
+    bool slotFilled;
 
     SceneFileBuild(App app, SceneFilePlan plan, Shared shared, SceneFileBuild? outer, int instanceLine)
     {
@@ -56,7 +68,7 @@ internal sealed class SceneFileBuild
         var built = new List<Node>(plan.Roots.Count);
         try
         {
-            for (int i = 0; i < plan.Roots.Count; i++) built.Add(b.MakeNode(plan.Roots[i], null, false, out _, out _));
+            for (int i = 0; i < plan.Roots.Count; i++) b.MakeRoot(plan.Roots[i], built);
             b.sceneRoots = built;
             b.SetMembers();
         }
@@ -71,6 +83,8 @@ internal sealed class SceneFileBuild
     /// <summary>Makes a template's root under <paramref name="parent"/> (attached at once, so its rectangle lays out in the parent's).</summary>
     public static Node BuildTemplate(App app, SceneFilePlan plan, Node? parent)
     {
+        if (plan.IsGroup)
+            throw new AssetException(plan.File, plan.Roots[1].Line, $"template '{plan.Name}' has several roots: it can only be placed among a scene's root nodes");
         var b = new SceneFileBuild(app, plan, new Shared(), null, 0);
         b.shared.Open.Add(plan);
         try
@@ -90,7 +104,7 @@ internal sealed class SceneFileBuild
     {
         var made = shared.Made;
         // Only a template's root is attached to anything outside the build.
-        if (plan.IsTemplate && made.Count > 0) made[0].DetachFromParent();
+        if (plan.IsTemplate && !plan.IsGroup && made.Count > 0) made[0].DetachFromParent();
         for (int i = 0; i < made.Count; i++) made[i].IsDestroyed = true;
     }
 
@@ -130,12 +144,71 @@ internal sealed class SceneFileBuild
         {
             throw new AssetException(File, p.Line, $"node '{p.Name}': {ex.Message}", ex);
         }
-        for (int i = 0; i < p.Children.Count; i++) MakeNode(p.Children[i], n, false, out _, out _);
+        for (int i = 0; i < p.Children.Count; i++)
+        {
+            if (p.Children[i].Slot) FillSlot(n);
+            else MakeNode(p.Children[i], n, false, out _, out _);
+        }
         return n;
     }
 
-    /// <summary>The template's root and subtree in a scope of their own, then the entry's node keys, children and overrides.</summary>
-    Node MakeInstance(NodePlan p, Node? parent, bool forceUi, out UiPlan? rect, out bool canvas)
+    /// <summary>The instance entry's own children, in the entry's file and scope, where the template left its slot.</summary>
+    void FillSlot(Node parent)
+    {
+        slotFilled = true;
+        if (slotFill == null) return;
+        for (int i = 0; i < slotFill.Count; i++)
+        {
+            try { outer!.MakeNode(slotFill[i], parent, false, out _, out _); }
+            catch (AssetException ex) { throw new SlotError(ex); }
+        }
+    }
+
+    /// <summary>A root node of a scene (or of a template of several roots): one node, or every root of such a template.</summary>
+    void MakeRoot(NodePlan p, List<Node> into)
+    {
+        if (p.Template == null)
+        {
+            into.Add(MakeNode(p, null, false, out _, out _));
+            return;
+        }
+        var tp = TemplatePlan(p);
+        if (!tp.IsGroup)
+        {
+            into.Add(MakeInstance(p, tp, null, false, out _, out _));
+            return;
+        }
+        if (p.Name.Length > 0 || p.Tag != null || p.Rect != null || p.Position != null || p.Rotation != null || p.Scale != null || p.Active != null)
+            throw new AssetException(File, p.Line, $"template '{tp.Name}' has several roots, so an instance of it takes only 'set' and 'children'");
+
+        var inner = new SceneFileBuild(App, tp, shared, this, p.TemplateLine) { slotFill = p.Children };
+        var roots = new List<Node>(tp.Roots.Count);
+        shared.Open.Add(tp);
+        try
+        {
+            for (int i = 0; i < tp.Roots.Count; i++) inner.MakeRoot(tp.Roots[i], roots);
+        }
+        catch (SlotError ex)
+        {
+            throw ex.Error;
+        }
+        catch (AssetException ex)
+        {
+            throw inner.Outward(ex, 1);
+        }
+        finally
+        {
+            shared.Open.RemoveAt(shared.Open.Count - 1);
+        }
+        inner.sceneRoots = roots;
+        if (p.Children.Count > 0 && !inner.slotFilled)
+            throw new AssetException(File, p.Line, $"template '{tp.Name}' has several roots and no slot for the children given here");
+        for (int i = 0; i < p.Sets.Count; i++) shared.Pending.Add(new Pending(this, roots[0], null, null, p.Sets[i], roots));
+        into.AddRange(roots);
+    }
+
+    /// <summary>The plan of an entry's template, read once per app; a template met again inside itself is an error.</summary>
+    SceneFilePlan TemplatePlan(NodePlan p)
     {
         var path = p.Template!;
         SceneFilePlan tp;
@@ -159,14 +232,32 @@ internal sealed class SceneFileBuild
             chain.Append(tp.Name);
             throw new AssetException(File, p.TemplateLine, $"template '{tp.Name}' includes itself: {chain}");
         }
+        return tp;
+    }
 
-        var inner = new SceneFileBuild(App, tp, shared, this, p.TemplateLine);
+    /// <summary>The template's root and subtree in a scope of their own, then the entry's node keys, children and overrides.</summary>
+    Node MakeInstance(NodePlan p, Node? parent, bool forceUi, out UiPlan? rect, out bool canvas)
+    {
+        var tp = TemplatePlan(p);
+        if (tp.IsGroup)
+            throw new AssetException(File, p.TemplateLine, $"template '{tp.Name}' has several roots: place it among the scene's root nodes, not under a node");
+        return MakeInstance(p, tp, parent, forceUi, out rect, out canvas);
+    }
+
+    Node MakeInstance(NodePlan p, SceneFilePlan tp, Node? parent, bool forceUi, out UiPlan? rect, out bool canvas)
+    {
+        var open = shared.Open;
+        var inner = new SceneFileBuild(App, tp, shared, this, p.TemplateLine) { slotFill = p.Children };
         int sizesFrom = shared.NativeSizes.Count;
         Node root;
         open.Add(tp);
         try
         {
             root = inner.MakeNode(tp.Roots[0], parent, forceUi || p.Ui, out rect, out canvas);
+        }
+        catch (SlotError ex)
+        {
+            throw ex.Error;
         }
         catch (AssetException ex)
         {
@@ -213,7 +304,9 @@ internal sealed class SceneFileBuild
             throw new AssetException(File, p.Line, $"node '{root.Name}': {ex.Message}", ex);
         }
 
-        for (int i = 0; i < p.Children.Count; i++) MakeNode(p.Children[i], root, false, out _, out _);
+        // Into the template's slot if it has one (done above), else after the template's own children.
+        if (!inner.slotFilled)
+            for (int i = 0; i < p.Children.Count; i++) MakeNode(p.Children[i], root, false, out _, out _);
         // After the template's own members (queued above), so the entry's values win.
         for (int i = 0; i < p.Sets.Count; i++) shared.Pending.Add(new Pending(this, root, null, null, p.Sets[i]));
         return root;
@@ -238,7 +331,7 @@ internal sealed class SceneFileBuild
             var e = pending[i];
             try
             {
-                if (e.Set is { } set) e.Scope.ApplySet(set, e.Node);
+                if (e.Set is { } set) e.Scope.ApplySet(set, e.Node, e.Group);
                 else
                     for (int j = 0; j < e.Plan!.Members.Count; j++) e.Plan.Members[j].Apply(e.Scope, e.Node, e.Component!);
             }
@@ -252,12 +345,44 @@ internal sealed class SceneFileBuild
         for (int i = 0; i < sizes.Count; i++) sizes[i].SetNativeSize();
     }
 
-    void ApplySet(SetPlan set, Node instanceRoot)
+    void ApplySet(SetPlan set, Node instanceRoot, List<Node>? group)
     {
-        var target = Walk(instanceRoot, set.Path, 0, instanceRoot, "the instance's root", set.Line);
+        Node target;
+        if (group == null) target = Walk(instanceRoot, set.Path, 0, instanceRoot, "the instance's root", set.Line);
+        else
+        {
+            // A template of several roots: the path starts with the name of one of them.
+            int end = set.Path.IndexOf('/');
+            var first = end < 0 ? set.Path : set.Path[..end];
+            Node? root = null;
+            for (int i = 0; i < group.Count && root == null; i++)
+                if (group[i].Name == first) root = group[i];
+            if (root == null)
+                throw new AssetException(File, set.Line, $"'{set.Key}': the instance has no root '{first}' (a template of several roots is set from one of their names)");
+            target = Walk(root, set.Path, end < 0 ? set.Path.Length : end + 1, root, "the instance's root", set.Line);
+        }
+        if (set.Type == null)
+        {
+            ApplyNodeSet(set, target);
+            return;
+        }
         var c = FindComponent(target, set.Type)
             ?? throw new AssetException(File, set.Line, $"{target.Path} has no {set.Type.Name} (for set '{set.Key}')");
         for (int i = 0; i < set.Members.Count; i++) set.Members[i].Apply(this, target, c);
+    }
+
+    void ApplyNodeSet(SetPlan set, Node target)
+    {
+        if (set.Ui is { } ui)
+        {
+            if (target.Rect == null) throw new AssetException(File, set.Line, $"{target.Path} is no UI node, so 'ui' cannot be set on it");
+            ui.ApplyOver(target);
+            // A size given here wins over the sprite's, as on a plain node.
+            if (ui.SizeGiven)
+                for (int i = shared.NativeSizes.Count - 1; i >= 0; i--)
+                    if (shared.NativeSizes[i].Node == target) shared.NativeSizes.RemoveAt(i);
+        }
+        if (set.Active is { } active) target.SetActive(active);
     }
 
     /// <summary>

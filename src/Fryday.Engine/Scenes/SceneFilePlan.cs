@@ -5,7 +5,7 @@ namespace Fryday.Engine;
 // The parsed and type-checked form of a scene or template file, kept so that a second load does
 // no YAML or lookup work: building walks these plans and only makes nodes and resolves references.
 
-/// <summary>A whole file: the scene's root nodes, or a template's single root.</summary>
+/// <summary>A whole file: the scene's root nodes, or a template's root (or roots, for a group that a scene places among its own).</summary>
 internal sealed class SceneFilePlan
 {
     public SceneFilePlan(string file, string name, List<NodePlan> roots, bool template)
@@ -21,6 +21,8 @@ internal sealed class SceneFilePlan
     public string Name { get; }
     public List<NodePlan> Roots { get; }
     public bool IsTemplate { get; }
+    /// <summary>A template of several roots: its instances stand among a scene's root nodes.</summary>
+    public bool IsGroup => IsTemplate && Roots.Count > 1;
 }
 
 internal sealed class NodePlan
@@ -41,6 +43,8 @@ internal sealed class NodePlan
     public Vector3? Scale;
     public readonly List<ComponentPlan> Components = new();
     public readonly List<NodePlan> Children = new();
+    /// <summary>A template's placeholder for an instance's children; no node of its own.</summary>
+    public bool Slot;
 
     /// <summary>
     /// The template this node is an instance of (its resource path), or null. The template is looked up
@@ -52,10 +56,13 @@ internal sealed class NodePlan
     public readonly List<SetPlan> Sets = new();
 }
 
-/// <summary>One <c>set:</c> entry of a template instance: "path#Type" inside the instance, and the members to set.</summary>
+/// <summary>
+/// One <c>set:</c> entry of a template instance: "path#Type" inside the instance and the members to set, or a
+/// bare path and the node's own keys.
+/// </summary>
 internal sealed class SetPlan
 {
-    public SetPlan(string key, string path, Type type, List<MemberPlan> members, int line)
+    public SetPlan(string key, string path, Type? type, List<MemberPlan> members, int line)
     {
         Key = key;
         Path = path;
@@ -67,9 +74,13 @@ internal sealed class SetPlan
     public string Key { get; }
     /// <summary>Relative to the instance's root; empty for the root itself.</summary>
     public string Path { get; }
-    public Type Type { get; }
+    /// <summary>The component to set; null when the entry sets the node itself.</summary>
+    public Type? Type { get; }
     public List<MemberPlan> Members { get; }
     public int Line { get; }
+    /// <summary>Rectangle keys laid over the node's own (node entries only).</summary>
+    public UiPlan? Ui;
+    public bool? Active;
 }
 
 /// <summary>The rectangle keys of a UI node; what is not given keeps the rectangle's default.</summary>
@@ -95,6 +106,25 @@ internal sealed class UiPlan
         AnchoredPosition = over.AnchoredPosition ?? under?.AnchoredPosition,
         Z = over.Z ?? under?.Z,
     };
+
+    /// <summary>Only the keys given, over the rectangle as it is.</summary>
+    public void ApplyOver(Node n)
+    {
+        var r = n.Rect!;
+        if (Stretch == true)
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = Vector2.Zero;
+        }
+        if (AnchorMin is { } amin) r.AnchorMin = amin;
+        if (AnchorMax is { } amax) r.AnchorMax = amax;
+        if (Pivot is { } p) r.Pivot = p;
+        if (Size is { } s) r.Size = s;
+        if (SizeDelta is { } sd) r.SizeDelta = sd;
+        if (AnchoredPosition is { } ap) r.AnchoredPosition = ap;
+        if (Z is { } z) n.LocalPosition = n.LocalPosition with { Z = z };
+    }
 
     public void Apply(Node n)
     {

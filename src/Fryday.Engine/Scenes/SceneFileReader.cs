@@ -16,8 +16,15 @@ internal sealed class SceneFileReader
 {
     const BindingFlags MethodFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     readonly string file;
+    // Slots belong in templates only, one per file.
+    readonly bool template;
+    YamlNode? slotAt;
 
-    SceneFileReader(string file) => this.file = file;
+    SceneFileReader(string file, bool template = false)
+    {
+        this.file = file;
+        this.template = template;
+    }
 
     // ---- files ----
 
@@ -48,18 +55,33 @@ internal sealed class SceneFileReader
         return new SceneFilePlan(file, name, roots ?? new List<NodePlan>(), false);
     }
 
+    /// <summary>
+    /// A template of one root ("node:"), or a group of roots ("nodes:") that a scene places among its own
+    /// root nodes, such as a station's canvas with its HUD and the dialogs beside it.
+    /// </summary>
     public static SceneFilePlan ReadTemplate(string file, string path)
     {
-        var r = new SceneFileReader(file);
+        var r = new SceneFileReader(file, true);
         var top = r.Load();
-        NodePlan? root = null;
+        List<NodePlan>? roots = null;
         foreach (var (key, value) in r.Entries(top))
         {
-            if (key.Value != "node") throw r.Error(key, $"unknown key '{key.Value}' (a template file has one 'node')");
-            root = r.ReadNode(value, true);
+            if (key.Value is not ("node" or "nodes") || roots != null)
+                throw r.Error(key, roots != null ? "a template file has one 'node' or one 'nodes'" : $"unknown key '{key.Value}' (a template file has one 'node', or 'nodes' for several roots)");
+            roots = new List<NodePlan>();
+            if (key.Value == "node") roots.Add(r.ReadRoot(value));
+            else foreach (var item in r.Items(value, "nodes")) roots.Add(r.ReadRoot(item));
+            if (roots.Count == 0) throw r.Error(key, "'nodes' needs at least one node");
         }
-        if (root == null) throw r.Error(top, "missing 'node:' with the template's root node");
-        return new SceneFilePlan(file, path, new List<NodePlan> { root }, true);
+        if (roots == null) throw r.Error(top, "missing 'node:' with the template's root node");
+        return new SceneFilePlan(file, path, roots, true);
+    }
+
+    NodePlan ReadRoot(YamlNode yaml)
+    {
+        var p = ReadNode(yaml, true);
+        if (p.Slot) throw Error(yaml, "a slot goes among a node's children, not at the top of the file");
+        return p;
     }
 
     /// <summary>The scene names of build.yaml, in build-index order.</summary>
@@ -114,6 +136,7 @@ internal sealed class SceneFileReader
     {
         var map = yaml as YamlMappingNode ?? throw Error(yaml, "expected a node (a mapping with a 'name')");
         var p = new NodePlan { Line = LineOf(yaml) };
+        if (map.Children.Count > 0 && map.Children[0].Key is YamlScalarNode { Value: "slot" }) return ReadSlot(map, p);
         YamlNode? nameNode = null, positionNode = null, setKey = null;
         YamlScalarNode? ownKey = null;
         // Components are added in the order of their keys, so "the first component" means the first written.
@@ -159,6 +182,8 @@ internal sealed class SceneFileReader
                     if (!IsNull(value))
                         foreach (var (k, v) in Entries(Mapping(value, "set"))) p.Sets.Add(ReadSet(k, v));
                     break;
+                case "slot":
+                    throw Error(key, "a slot stands alone: no other keys beside 'slot'");
                 default:
                     throw Error(key, $"unknown node key '{key.Value}'");
             }
@@ -188,20 +213,58 @@ internal sealed class SceneFileReader
         return p;
     }
 
-    /// <summary>"path#Type: { members }": the path is relative to the instance's root, the members are checked now.</summary>
+    /// <summary>
+    /// "- slot: true" in a template: where an instance's own children go, so that a station's nodes are drawn
+    /// under the template's HUD rather than over it. Without a slot they follow the template root's children.
+    /// </summary>
+    NodePlan ReadSlot(YamlMappingNode map, NodePlan p)
+    {
+        var (key, value) = Entries(map).First();
+        if (!template) throw Error(key, "a slot belongs in a template file: it is where an instance's children go");
+        if (map.Children.Count > 1) throw Error(map, "a slot stands alone: no other keys beside 'slot'");
+        if (!Bool(value)) throw Error(value, "write 'slot: true'");
+        if (slotAt != null) throw Error(key, $"a template has at most one slot (the first is at line {LineOf(slotAt)})");
+        slotAt = key;
+        p.Slot = true;
+        return p;
+    }
+
+    /// <summary>
+    /// "path#Type: { members }" sets a component's members; a path without "#Type" sets the node's own
+    /// 'ui' keys (laid over its rectangle) and 'active'. The path is relative to the instance's root (for a
+    /// template of several roots it starts with one of their names); the members are checked now.
+    /// </summary>
     SetPlan ReadSet(YamlScalarNode key, YamlNode value)
     {
         var text = key.Value!;
         int hash = text.LastIndexOf('#');
-        if (hash < 0 || hash == text.Length - 1)
+        if (hash == text.Length - 1)
             throw Error(key, $"'{text}' names no component: write \"path#Type\" (or \"#Type\" for the instance's root)");
-        var path = text[..hash];
+        var path = hash < 0 ? text : text[..hash];
         if (path.StartsWith('/'))
             throw Error(key, $"'{text}': a 'set' path is relative to the instance's root, so it cannot start with '/'");
+        if (hash < 0) return ReadNodeSet(key, text, value);
         var type = SceneFileTypes.Find(text[(hash + 1)..], out var why) ?? throw Error(key, why!);
         var members = new List<MemberPlan>();
         if (!IsNull(value)) ReadMembers(type, Mapping(value, text), members, null);
         return new SetPlan(text, path, type, members, LineOf(key));
+    }
+
+    SetPlan ReadNodeSet(YamlScalarNode key, string path, YamlNode value)
+    {
+        var set = new SetPlan(path, path, null, new List<MemberPlan>(), LineOf(key));
+        if (IsNull(value)) return set;
+        foreach (var (k, v) in Entries(Mapping(value, path)))
+        {
+            switch (k.Value)
+            {
+                case "ui": set.Ui = ReadUi(v); break;
+                case "active": set.Active = Bool(v); break;
+                default:
+                    throw Error(k, $"'{path}' names no component, so it sets the node itself, which takes 'ui' and 'active', not '{k.Value}' (write \"{path}#Type\" for a component's members)");
+            }
+        }
+        return set;
     }
 
     UiPlan ReadUi(YamlNode yaml)

@@ -102,7 +102,7 @@ public sealed class SceneLibrary : ISceneSource
                 foreach (var file in Directory.EnumerateFiles(resources, "*.yaml", SearchOption.AllDirectories))
                 {
                     var path = Path.ChangeExtension(Path.GetRelativePath(resources, file), null).Replace(Path.DirectorySeparatorChar, '/');
-                    Try(errors, () => app.Resources.LoadTemplate(path).Build(app, null));
+                    Try(errors, () => SceneFile.CheckBuild(app, app.Resources.LoadTemplate(path)));
                 }
         }
         finally

@@ -10,4 +10,6 @@ internal enum GestureKind : byte
     Drag,
     /// <summary>Down on a spot, straight down by a distance, up: a rub, a peel, a cut.</summary>
     Stroke,
+    /// <summary>Through a list of points at an even pace, lifted at the end or left down: a test's finger, a rub.</summary>
+    Trace,
 }

@@ -28,16 +28,30 @@ public sealed class GesturePlayer
     const float Bow = 0.12f;
 
     readonly App app;
+    readonly float restSeconds;
     GestureKind kind;
     Node? what, to;
     Vector2 start, end, last, grab;
+    // The corners of a traced path, the finger's place first; only touched when a gesture starts and per frame by index.
+    readonly List<Vector2> path = new();
     int frame, moveFrames, holdFrames, rest;
-    bool down;
+    bool down, lift;
 
-    public GesturePlayer(App app) => this.app = app;
+    /// <param name="restSeconds">The pause after each gesture; a test that times the scene itself passes 0.</param>
+    public GesturePlayer(App app, float restSeconds = RestSeconds)
+    {
+        this.app = app;
+        this.restSeconds = restSeconds;
+    }
 
     /// <summary>A gesture or the rest after it is under way; the bot waits.</summary>
     public bool Busy => kind != GestureKind.None || rest > 0;
+
+    /// <summary>The finger is down between gestures: a trace ended without lifting. Only <see cref="Trace"/> or <see cref="Lift"/> may follow.</summary>
+    public bool Held => down && kind == GestureKind.None;
+
+    /// <summary>Where the finger last touched, in view pixels.</summary>
+    public Vector2 Position => last;
 
     /// <summary>True once the bot has said it is done; no gesture follows.</summary>
     public bool Finished { get; private set; }
@@ -75,6 +89,61 @@ public sealed class GesturePlayer
         Press();
     }
 
+    /// <summary>
+    /// Moves the finger through screen points at an even pace, a straight leg between each two, in about
+    /// <paramref name="seconds"/>: pressed at the first point, or, if the finger is <see cref="Held"/>, going on from
+    /// where it rests. With <paramref name="seconds"/> 0 it goes one point a frame, however far apart (a path
+    /// recorded frame by frame, a finger that jumps). With <paramref name="lift"/> false the finger stays down at
+    /// the last point.
+    /// </summary>
+    public void Trace(IReadOnlyList<Vector2> points, float seconds = StrokeSeconds, bool lift = true) =>
+        Trace(points, seconds, lift, "trace", null);
+
+    void Trace(IReadOnlyList<Vector2> points, float seconds, bool lift, string action, Node? node)
+    {
+        if (points.Count == 0) throw new ArgumentException("a trace needs at least one point", nameof(points));
+        bool held = Held;
+        var from = held ? last : points[0];
+        if (!held) Begin(GestureKind.Trace, null, null);
+        else if (Finished) throw new InvalidOperationException("the bot is done");
+        else kind = GestureKind.Trace;
+        frame = 0;
+        start = last = from;
+        path.Clear();
+        path.Add(from);
+        for (int i = held ? 0 : 1; i < points.Count; i++) path.Add(points[i]);
+        if (path.Count == 1) path.Add(from);
+        end = path[^1];
+        this.lift = lift;
+        moveFrames = seconds > 0 ? FramesFor(seconds, MinMoveFrames, MaxMoveFrames) : path.Count - 1;
+        what = node;
+        Write(action, ("what", node?.Name), ("points", path.Count), ("frames", moveFrames), ("lift", lift));
+        if (!held) Press();
+    }
+
+    /// <summary>
+    /// Presses the centre of a node and rubs it: out by <paramref name="reach"/> design units (x right, y up) and
+    /// back, <paramref name="times"/> times, in about <paramref name="seconds"/>; then lifts, unless told not to.
+    /// </summary>
+    public void Rub(Node node, Vector2 reach, int times, float seconds = 1f, bool lift = true)
+    {
+        if (times < 1) throw new ArgumentOutOfRangeException(nameof(times), "a rub goes out and back at least once");
+        var c = app.Camera.ScreenCentreOf(node);
+        // Screen y runs down.
+        var r = new Vector2(BotSight.Pixels(app, reach.X), -BotSight.Pixels(app, reach.Y));
+        var points = new Vector2[2 * times + 1];
+        for (int i = 0; i < points.Length; i++) points[i] = i % 2 == 0 ? c : c + r;
+        Trace(points, seconds, lift, "rub", node);
+    }
+
+    /// <summary>Lifts a <see cref="Held"/> finger where it rests.</summary>
+    public void Lift()
+    {
+        if (!Held) throw new InvalidOperationException("the finger is not resting down");
+        Write("lift");
+        Lift(last);
+    }
+
     /// <summary>Says the bot is done (a "done" event, once); no gesture may follow.</summary>
     public void Finish()
     {
@@ -100,6 +169,12 @@ public sealed class GesturePlayer
         if (frame <= moveFrames)
         {
             Move(frame / (float)moveFrames);
+            if (frame == moveFrames && kind == GestureKind.Trace && !lift)
+            {
+                // Resting down: the next trace goes on from here.
+                kind = GestureKind.None;
+                what = to = null;
+            }
             return;
         }
         if (frame > moveFrames + EndHoldFrames) Lift(last);
@@ -113,18 +188,19 @@ public sealed class GesturePlayer
         down = false;
         kind = GestureKind.None;
         what = to = null;
-        rest = FramesFor(RestSeconds, MinRestFrames, 60);
+        rest = RestFrames();
     }
 
-    void Begin(GestureKind k, Node node, Node? target)
+    void Begin(GestureKind k, Node? node, Node? target)
     {
-        if (Busy || Finished) throw new InvalidOperationException(Finished ? "the bot is done" : "the finger is still busy with the last gesture");
+        if (Busy || Finished || down)
+            throw new InvalidOperationException(Finished ? "the bot is done" : down ? "the finger is still down: trace on or lift it" : "the finger is still busy with the last gesture");
         kind = k;
         what = node;
         to = target;
         frame = 0;
         grab = Vector2.Zero;
-        start = last = app.Camera.ScreenCentreOf(node);
+        if (node != null) start = last = app.Camera.ScreenCentreOf(node);
     }
 
     void Press()
@@ -135,6 +211,12 @@ public sealed class GesturePlayer
 
     void Move(float t)
     {
+        if (kind == GestureKind.Trace)
+        {
+            last = Along(t);
+            app.Input.PointerMove(last);
+            return;
+        }
         if (kind == GestureKind.Drag) Aim();
         float s = t * t * (3 - 2 * t); // slow off, slow in
         var p = kind == GestureKind.Drag ? Curve(s) : Vector2.Lerp(start, end, s);
@@ -151,6 +233,15 @@ public sealed class GesturePlayer
         if (to != null && !to.IsDestroyed) end = app.Camera.ScreenCentreOf(to) - grab;
     }
 
+    // Legs of equal time, whatever their length: a rub's strokes each take the same time.
+    Vector2 Along(float t)
+    {
+        float legs = path.Count - 1;
+        float at = Math.Clamp(t, 0f, 1f) * legs;
+        int i = Math.Min((int)at, path.Count - 2);
+        return Vector2.Lerp(path[i], path[i + 1], at - i);
+    }
+
     Vector2 Curve(float s)
     {
         var d = end - start;
@@ -165,8 +256,10 @@ public sealed class GesturePlayer
         down = false;
         kind = GestureKind.None;
         what = to = null;
-        rest = FramesFor(RestSeconds, MinRestFrames, 60);
+        rest = RestFrames();
     }
+
+    int RestFrames() => restSeconds > 0 ? FramesFor(restSeconds, MinRestFrames, 60) : 0;
 
     // Frames for a span of game time at the current frame length, which --speed stretches.
     int FramesFor(float seconds, int min, int max)

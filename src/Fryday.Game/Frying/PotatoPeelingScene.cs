@@ -23,6 +23,8 @@ public sealed class PotatoPeelingScene : Behaviour
     public const int PeelsPerPotato = 5;
     /// <summary>Local y the peeler never rises to, and the line the finger must pass to cut a peel.</summary>
     public const float StrokeTop = 78f, StrokeBottom = -359f;
+    /// <summary>How far back over the bottom line a finger that stayed down must come before its next stroke cuts.</summary>
+    public const float ReArmRise = 20f;
     /// <summary>How long a cut peel falls before it goes and the next one is ready.</summary>
     public const float PeelFallSeconds = 1.25f;
     public const float PeelTorque = 50f;
@@ -139,13 +141,21 @@ public sealed class PotatoPeelingScene : Behaviour
 
     /// <summary>
     /// Bound to the peeler's drag steps: the peeler follows the finger straight down; past the bottom, a peel falls.
-    /// One press, one peel: a finger left down at the bottom would otherwise drop the next peel as soon as it is
-    /// ready, with the peeler still at its top, so after a cut the drag waits for a new press.
+    /// A finger left down at the bottom would drop the next peel as soon as it is ready, with the peeler still at
+    /// its top, so after a cut the stroke waits until the finger has come back up over the bottom line (as the
+    /// hand shows it: down and up again, without lifting) or presses anew.
     /// </summary>
     public void OnDragPeeler()
     {
-        if (peeledAPeel || strokeUsed || peeler == null || peelerCutter == null) return;
+        if (peeledAPeel || peeler == null || peelerCutter == null) return;
         var p = PointerLocal() - offset;
+        if (strokeUsed)
+        {
+            // A little way over the line, so a finger trembling on it does not count as coming back.
+            if (p.Y <= StrokeBottom + ReArmRise) return;
+            strokeUsed = false;
+            PlayPeelingAudio();
+        }
         float x = peeler.LocalPosition.X;
         if (p.Y >= StrokeTop) return;
         if (p.Y > StrokeBottom)

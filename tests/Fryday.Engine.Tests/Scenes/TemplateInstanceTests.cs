@@ -38,6 +38,24 @@ public class TemplateInstanceTests : IDisposable
                   template: Prefabs/Hud
                   ui: { anchoredPosition: [100, 0] }
             """);
+        // A group of roots, as a station's canvas beside its sound player: the scene's own children go in its slot.
+        fx.Write("Resources/Prefabs/Stage.yaml", """
+            nodes:
+              - name: Canvas
+                canvas: true
+                children:
+                  - name: Back
+                    ui: { size: [10, 10] }
+                  - slot: true
+                  - name: Frame
+                    ui: { anchoredPosition: [1, 2] }
+                    image: { sprite: Images/dot, nativeSize: true }
+                  - template: Prefabs/Hud
+                    set: { "#Probe": { other: "/Side#Probe" } }
+              - name: Side
+                behaviours: [ { Probe: { target: /Canvas/Hud/Settings, label: side } } ]
+            """);
+        fx.Write("Resources/Prefabs/Tray.yaml", "node: { name: Tray, ui: {}, children: [ { name: Lip }, { slot: true }, { name: Rim } ] }\n");
     }
 
     public void Dispose() => fx.Dispose();
@@ -170,6 +188,47 @@ public class TemplateInstanceTests : IDisposable
         Assert.Equal(("left", 2), (plain.label, plain.count));
     }
 
+    [Fact]
+    public void A_template_of_several_roots_stands_among_the_scene_roots_with_the_entry_children_in_its_slot()
+    {
+        fx.Scene("Test", """
+            nodes:
+              - name: First
+              - template: Prefabs/Stage
+                set:
+                  "Canvas/Frame": { ui: { size: [80, 60] }, active: false }
+                  "Side#Probe": { count: 3, other: "/Canvas/Mine#Probe" }
+                  "Canvas/Hud/Settings#Probe": { label: deep }
+                children:
+                  - name: Mine
+                    ui: { size: [30, 30] }
+                    behaviours: [ { Probe: { target: /Side, other: "/Canvas/Hud#Probe" } } ]
+                  - template: Prefabs/Tray
+                    children: [ { name: Cup } ]
+              - name: Last
+            """);
+        var app = fx.Load("Test");
+
+        Assert.Equal(new[] { "First", "Canvas", "Side", "Last" }, app.Scenes.Roots.Select(r => r.Name));
+        var canvas = SceneFixture.At(app, "/Canvas");
+        Assert.Equal(new[] { "Back", "Mine", "Tray", "Frame", "Hud" }, canvas.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Lip", "Cup", "Rim" }, canvas.FindChild("Tray")!.Children.Select(c => c.Name));
+
+        // A node's own keys: only those given, over the template's, and a size that beats the sprite's.
+        var frame = canvas.FindChild("Frame")!;
+        Assert.Equal((new Vector2(1, 2), new Vector2(80, 60), false), (frame.Rect!.AnchoredPosition, frame.Rect.Size, frame.ActiveSelf));
+
+        // The group's "/" paths name its own roots; the scene reaches into it, and its set: into the scene's children.
+        var (side, hud, mine) = (P(app, "/Side"), P(app, "/Canvas/Hud"), P(app, "/Canvas/Mine"));
+        Assert.Equal(("side", 3, SceneFixture.At(app, "/Canvas/Hud/Settings"), mine), (side.label, side.count, side.target, side.other));
+        Assert.Same(side, hud.other);
+        Assert.Equal((SceneFixture.At(app, "/Side"), hud), (mine.target, mine.other));
+        Assert.Equal("deep", P(app, "/Canvas/Hud/Settings").label);
+
+        // Cloned at run time it has no one place to go.
+        Assert.Throws<AssetException>(() => app.Instantiate("Prefabs/Stage"));
+    }
+
     // Lines count in the scene file as written, with the "scene: Test" line the fixture puts first.
     public static TheoryData<string, int, string> BadInstances => new()
     {
@@ -178,7 +237,17 @@ public class TemplateInstanceTests : IDisposable
         { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"Settings#Text\": {}\n", 5, "/Hud/Settings has no Text" },
         { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"..#Probe\": {}\n", 5, "goes above /Hud, the instance's root" },
         { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"/Settings#Probe\": {}\n", 5, "relative to the instance's root" },
-        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      Settings: {}\n", 5, "names no component" },
+        { "nodes:\n  - template: Prefabs/Hud\n    set:\n      Settings: { count: 1 }\n", 5, "names no component, so it sets the node itself" },
+        { "nodes:\n  - template: Prefabs/Stage\n    set:\n      Side: { ui: { size: [1, 1] } }\n", 5, "/Side is no UI node" },
+        { "nodes:\n  - template: Prefabs/Stage\n    set:\n      \"Nope/X#Probe\": {}\n", 5, "the instance has no root 'Nope'" },
+        { "nodes:\n  - name: A\n    children:\n      - slot: true\n", 5, "a slot belongs in a template file" },
+        { "nodes:\n  - name: A\n    children:\n      - template: Prefabs/Stage\n", 5, "has several roots: place it among the scene's root nodes" },
+        { "nodes:\n  - name: B\n    template: Prefabs/Stage\n", 3, "takes only 'set' and 'children'" },
+        { "nodes:\n  - template: Prefabs/Pair\n    children: [ { name: C } ]\n", 3, "no slot for the children given here" },
+        { "nodes:\n  - template: Prefabs/TwoSlots\n", 3, "TwoSlots.yaml:1: a template has at most one slot" },
+        // The entry's own children are the scene's, even built inside the template: their errors are at their own lines.
+        { "nodes:\n  - template: Prefabs/Stage\n    children:\n      - template: Prefabs/None\n", 5, "template 'Prefabs/None' could not be loaded" },
+        { "nodes:\n  - template: Prefabs/Stage\n    children:\n      - name: C\n        behaviours: [ { Probe: { target: /Nowhere } } ]\n", 6, "no root node 'Nowhere'" },
         { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\":\n        cuont: 1\n", 6, "Probe has no field 'cuont'" },
         { "nodes:\n  - template: Prefabs/Hud\n    set:\n      \"#Probe\": { target: /Nowhere }\n", 5, "no root node 'Nowhere'" },
         { "nodes:\n  - template: Prefabs/Hud\n    position: [1, 2]\n", 4, "'Hud' is a UI node" },
@@ -197,6 +266,8 @@ public class TemplateInstanceTests : IDisposable
         fx.Write("Resources/Prefabs/Ping.yaml", "node: { name: Ping, children: [ { template: Prefabs/Pong } ] }\n");
         fx.Write("Resources/Prefabs/Pong.yaml", "node: { name: Pong, children: [ { template: Prefabs/Ping } ] }\n");
         fx.Write("Resources/Prefabs/Broken.yaml", "node:\n  name: Broken\n  behaviours: [ { Probe: { target: /Missing } } ]\n");
+        fx.Write("Resources/Prefabs/Pair.yaml", "nodes: [ { name: L }, { name: R } ]\n");
+        fx.Write("Resources/Prefabs/TwoSlots.yaml", "node: { name: T, children: [ { slot: true }, { slot: true } ] }\n");
         var file = fx.Scene("Test", text);
         var app = fx.NewApp();
 

@@ -10,10 +10,10 @@ public class FriesCuttingSceneTests
 {
     const string Pick = "Sounds/pick", Drop = "Sounds/drop", Cut = "Sounds/knife_cut";
 
-    /// <summary>The real cutting board, headless, and a finger. Every step checks that no line but the next one opens.</summary>
+    /// <summary>The real cutting board, headless, and a finger. Every frame checks that no line but the next one opens.</summary>
     sealed class Board : IDisposable
     {
-        public readonly GameHarness G;
+        public readonly StationHarness St;
         public readonly Node Canvas;
         public readonly Item Knife;
         public readonly Vector3 KnifeHome;
@@ -21,51 +21,44 @@ public class FriesCuttingSceneTests
 
         public Board()
         {
-            G = new GameHarness(FriesCuttingScene.SceneName);
-            Canvas = G.App.Scenes.Roots.First(r => r.Name == "Canvas");
+            // Timed from the scene's start: the knife is locked until the first line opens anyway.
+            St = new StationHarness(FriesCuttingScene.SceneName, waitForCover: false);
+            Canvas = St.Canvas;
             Knife = At("Knife").GetComponent<Item>()!;
             KnifeHome = Knife.Node.Position;
             KnifeHomeIndex = Knife.Node.SiblingIndex;
-        }
-
-        public App App => G.App;
-        public FriesCuttingScene Scene => G.Node("SceneManager").GetComponent<FriesCuttingScene>()!;
-        public Node At(string path) => Canvas.FindPath(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
-        public Node Lines => Scene.DoneCuttingPotato ? At("Cutted Potato/Dotted Lines") : At("Dotted Lines");
-        public Node Potato => Scene.DoneCuttingPotato ? At("Cutted Potato/Potato") : At("Potato");
-        public Node Hand => At("Help").GetChild(0);
-        public Node Next => At("Hud/NextButton");
-        public int Count(string clip) => G.Sounds().Count(s => s.Clip == clip);
-
-        public Vector2 Screen(Vector3 world)
-        {
-            var s = App.Camera.WorldToScreenPoint(world);
-            return new Vector2(s.X, s.Y);
-        }
-
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
+            bool couldDrag = false;
+            St.EachFrame = () =>
             {
-                G.Step();
-                if (G.Scene != FriesCuttingScene.SceneName) return;
+                if (St.Scene != FriesCuttingScene.SceneName) return;
+                // The controller takes the knife from the finger in the frame it touches the line.
+                if (couldDrag && !Knife.canDrag) LastCutAt = St.Time;
+                couldDrag = Knife.canDrag;
                 foreach (var container in new[] { At("Dotted Lines"), At("Cutted Potato/Dotted Lines") })
                     for (int c = 1; c < container.ChildCount; c++)
                         Assert.True(container.GetChild(c).LocalScale.Y == 0, $"{container.GetChild(c).Name} opened out of turn");
-            }
+            };
         }
 
-        public void Run(float seconds) => Step((int)MathF.Round(seconds / GameHarness.Frame));
+        public GameHarness G => St.G;
+        public App App => St.App;
+        /// <summary>Game time of the frame in which the knife last went into a line.</summary>
+        public double LastCutAt { get; private set; } = double.NaN;
+        public FriesCuttingScene Scene => St.Controller<FriesCuttingScene>();
+        public Node At(string path) => Canvas.FindPath(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
+        public Node Lines => Scene.DoneCuttingPotato ? At("Cutted Potato/Dotted Lines") : At("Dotted Lines");
+        public Node Potato => Scene.DoneCuttingPotato ? At("Cutted Potato/Potato") : At("Potato");
+        public Node Hand => At("Help Space/Help").GetChild(0);
+        public Node Next => At("Hud/NextButton");
+        public int Count(string clip) => St.Count(clip);
 
-        public void RunUntil(Func<bool> done, float maxSeconds, string what)
-        {
-            double end = G.Time + maxSeconds;
-            while (!done())
-            {
-                if (G.Time > end) throw new Xunit.Sdk.XunitException($"timed out after {maxSeconds} s waiting for {what}");
-                Step();
-            }
-        }
+        public Vector2 Screen(Vector3 world) => St.Screen(world);
+
+        public void Step(int frames = 1) => St.Step(frames);
+
+        public void Run(float seconds) => St.Run(seconds);
+
+        public void RunUntil(Func<bool> done, float maxSeconds, string what) => St.WaitUntil(done, maxSeconds, what);
 
         /// <summary>Until the knife can be picked up and the next line is fully open.</summary>
         public Node WaitForNextLine()
@@ -74,26 +67,14 @@ public class FriesCuttingSceneTests
             return Lines.GetChild(0);
         }
 
-        /// <summary>Down on the first point, a few moves to the last, up there (unless told not to lift).</summary>
-        public void Drag(Vector2 from, Vector2 to, bool lift = true, int moves = 6)
-        {
-            App.Input.PointerDown(from);
-            Step();
-            for (int i = 1; i <= moves; i++)
-            {
-                App.Input.PointerMove(Vector2.Lerp(from, to, i / (float)moves));
-                Step();
-            }
-            if (!lift) return;
-            App.Input.PointerUp(to);
-            Step();
-        }
+        /// <summary>Down on the first point, straight to the last, up there (unless told not to lift).</summary>
+        public void Drag(Vector2 from, Vector2 to, bool lift = true) => St.DragAlong(new[] { from, to }, lift);
 
-        /// <summary>Drags the knife onto the open line; returns where the knife went in (parent and index) as the stroke runs.</summary>
+        /// <summary>Drags the knife onto the open line, as the bot does; returns where the knife went in (parent and index) as the stroke runs.</summary>
         public (Node Parent, int Index) CutNextLine()
         {
             var line = WaitForNextLine();
-            Drag(G.ScreenCentre(Knife.Node), G.ScreenCentre(line));
+            St.Drag(Knife.Node, line);
             Assert.True(line.IsDestroyed, $"{line.Name} was not cut");
             Assert.False(Knife.canDrag);
             return (Knife.Node.Parent!, Knife.Node.SiblingIndex);
@@ -108,7 +89,7 @@ public class FriesCuttingSceneTests
             Assert.Null(Knife.Node.GetComponent<Fryday.Engine.Physics.Rigidbody2D>());
         }
 
-        public void Dispose() => G.Dispose();
+        public void Dispose() => St.Dispose();
     }
 
     [Fact]
@@ -145,14 +126,14 @@ public class FriesCuttingSceneTests
     {
         using var b = new Board();
         for (int i = 0; i < 7; i++) b.CutNextLine();
-        double lastCut = b.G.Time;
+        double lastCut = b.LastCutAt;
 
         b.RunUntil(() => b.At("Fries").ActiveSelf, 2f, "the fries");
         b.AssertKnifeHome();
         Assert.False(b.Knife.canDrag);
         Assert.False(Constants.showAdOnLoad);
         b.RunUntil(() => b.Next.ActiveSelf, 1.1f, "the next button");
-        Assert.InRange(b.G.Time - lastCut, 2.3, 2.5); // stroke 1.05 + 0.17 + 0.25 + 1
+        Assert.InRange(b.G.Time - lastCut, 2.3, 2.5); // stroke 1.05 + 0.17 + 0.25 + 1, from the touch
         Assert.True(Constants.showAdOnLoad);
         Assert.Equal(FriesCuttingScene.NextSceneName, b.At("Hud").GetComponent<SettingsButton>()!.NextScene);
 
@@ -163,11 +144,8 @@ public class FriesCuttingSceneTests
         // Next pressed twice in one frame: one pass of the loading screen, to the fryer.
         var next = b.G.ScreenCentre(b.Next);
         b.Run(0.5f); // the button has popped in
-        b.App.Input.PointerDown(next);
-        b.App.Input.PointerUp(next);
-        b.App.Input.PointerDown(next);
-        b.App.Input.PointerUp(next);
-        b.G.Step(2);
+        b.St.Jab(next, next);
+        b.Step();
         Assert.Equal(new[] { FriesCuttingScene.SceneName, LoadingScene.SceneName }, b.G.SceneLoads().Select(s => s.Name));
         Assert.Equal(FriesCuttingScene.NextSceneName, Constants.sceneToLoad);
     }
@@ -180,7 +158,7 @@ public class FriesCuttingSceneTests
         b.RunUntil(() => b.Knife.Node.LocalScale.X != 1f, 1.5f, "the knife to squash");
         Assert.True(b.App.Tweens.IsTweening(b.Knife.Node));
 
-        b.Drag(b.G.ScreenCentre(b.Knife.Node), b.G.ScreenCentre(b.At("Dotted Lines/Dotted Line 2")) + new Vector2(0, 200), lift: false, moves: 2);
+        b.Drag(b.G.ScreenCentre(b.Knife.Node), b.G.ScreenCentre(b.At("Dotted Lines/Dotted Line 2")) + new Vector2(0, 200), lift: false);
         Assert.False(b.App.Tweens.IsTweening(b.Knife.Node));
         Assert.Equal(new Vector2(1, 1), new Vector2(b.Knife.Node.LocalScale.X, b.Knife.Node.LocalScale.Y));
         Assert.False(b.Hand.ActiveSelf);
@@ -203,9 +181,7 @@ public class FriesCuttingSceneTests
             {
                 Assert.True(i < 200, "the knife never came back");
                 var p = i % 2 == 0 ? b.G.ScreenCentre(b.Knife.Node) : spots[i % spots.Length];
-                b.App.Input.PointerDown(p);
-                b.App.Input.PointerUp(p);
-                b.Step();
+                b.St.Jab(p);
                 Assert.Equal(picks, b.Count(Pick));
             }
             b.AssertKnifeHome();
@@ -214,12 +190,11 @@ public class FriesCuttingSceneTests
         // After the last stick cut the knife is free for a moment before it locks: a finger that catches it then.
         Assert.False(b.At("Fries").ActiveSelf);
         var home = b.G.ScreenCentre(b.Knife.Node);
-        b.Drag(home, home + new Vector2(0, -40), lift: false, moves: 1);
+        b.Drag(home, home + new Vector2(0, -40), lift: false);
         Assert.False(b.Knife.canDrag);
         Assert.False(b.Knife.isHoldingItem);
         b.RunUntil(() => b.Next.ActiveSelf, 3f, "the next button");
-        b.App.Input.PointerUp(home);
-        b.Step();
+        b.St.Lift();
         b.AssertKnifeHome();
         Assert.False(b.Knife.canDrag);
         Assert.Equal(0, b.Count(Drop));
@@ -231,7 +206,7 @@ public class FriesCuttingSceneTests
     {
         using var b = new Board();
         b.WaitForNextLine();
-        var helpNode = b.At("Help");
+        var helpNode = b.At("Help Space/Help");
         var firstStart = b.KnifeHome + new Vector3(-0.5f, -0.5f, 0);
 
         b.Drag(b.G.ScreenCentre(b.Knife.Node), new Vector2(-400, 2000)); // off the window, below and left
@@ -262,14 +237,14 @@ public class FriesCuttingSceneTests
         using var b = new Board();
         var line = b.WaitForNextLine();
         var from = b.G.ScreenCentre(b.Knife.Node);
-        b.Drag(from, Vector2.Lerp(from, b.G.ScreenCentre(line), 0.2f), lift: false, moves: 3);
+        b.Drag(from, Vector2.Lerp(from, b.G.ScreenCentre(line), 0.2f), lift: false);
         Assert.True(b.Knife.isHoldingItem);
 
         b.App.SetPaused(true);
         b.Step();
         b.AssertKnifeHome();
         b.App.SetPaused(false);
-        b.App.Input.PointerCancel();
+        b.St.Finger.Abort();
         b.Step();
         b.AssertKnifeHome();
         Assert.False(b.Knife.isHoldingItem);

@@ -13,59 +13,49 @@ public class FriesFrySceneTests
     /// <summary>The real fryer station, headless, and a finger.</summary>
     sealed class Fryer : IDisposable
     {
-        public readonly GameHarness G;
+        public readonly StationHarness St;
         public readonly Node Canvas;
 
         public Fryer(Action<App>? before = null)
         {
-            G = new GameHarness("FriesFryScene", before);
-            Canvas = G.App.Scenes.Roots.First(r => r.Name == "Canvas");
-            G.Run(0.6f); // the opening cover has faded and lets the finger through
+            St = new StationHarness("FriesFryScene", before); // the opening cover has faded and lets the finger through
+            Canvas = St.Canvas;
+            St.EachFrame = () =>
+            {
+                if (double.IsNaN(DroppedAt) && !Plate.IsDestroyed && !Plate.ActiveSelf) DroppedAt = St.Time;
+                if (!double.IsNaN(DroppedAt)) grillSinceDrop.Add((St.Time - DroppedAt, Grill.LocalScale));
+            };
         }
 
-        public App App => G.App;
-        public double Time() => G.Time;
-        public FriesFryScene Scene() => G.Node("SceneManager").GetComponent<FriesFryScene>()!;
+        public GameHarness G => St.G;
+        public App App => St.App;
+        public double Time() => St.Time;
+        public FriesFryScene Scene() => St.Controller<FriesFryScene>();
         public Node At(string path) => Canvas.FindPath(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
         public Node Plate => At("Plate");
         public Node FryerNode => At("Fryer");
         public Node Grill => At("Fryer/FryerGrill");
         public Node FriesInFryer => At("Fryer/FriesInFryer");
         public Node Bar => At("ProgressBar");
-        public Node Hand => At("Help").GetChild(0);
+        public Node Hand => At("Help Space/Help").GetChild(0);
         public Node Next => At("Hud/NextButton");
 
-        public Vector2 Screen(Vector3 world)
-        {
-            var s = App.Camera.WorldToScreenPoint(world);
-            return new Vector2(s.X, s.Y);
-        }
+        public Vector2 Screen(Vector3 world) => St.Screen(world);
 
         /// <summary>When the plate went into the fryer, in game seconds; NaN before.</summary>
         public double DroppedAt = double.NaN;
 
-        /// <summary>Down on the first point, a few moves to the last, up there: a finger's drag.</summary>
-        public void Drag(Vector2 from, Vector2 to, bool lift = true, int moves = 6)
-        {
-            App.Input.PointerDown(from);
-            Step();
-            for (int i = 1; i <= moves; i++)
-            {
-                App.Input.PointerMove(Vector2.Lerp(from, to, i / (float)moves));
-                Step();
-            }
-            if (!lift) return;
-            App.Input.PointerUp(to);
-            Step();
-        }
+        // Seen every frame from the drop on, as the finger may still be finishing its drag at the times that matter.
+        readonly List<(double T, Vector3 Scale)> grillSinceDrop = new();
 
-        void Step()
-        {
-            G.Step();
-            if (double.IsNaN(DroppedAt) && !Plate.ActiveSelf) DroppedAt = G.Time;
-        }
+        /// <summary>The basket's scale in the first frame at least <paramref name="t"/> seconds after the drop.</summary>
+        public Vector3 GrillScaleAt(double t) => grillSinceDrop.First(g => g.T >= t - 1e-9).Scale;
 
-        public void DropPlate() => Drag(G.ScreenCentre(Plate), Screen(FryerNode.Position));
+        /// <summary>Down on the first point, straight to the last, up there unless told not to: a finger's drag.</summary>
+        public void Drag(Vector2 from, Vector2 to, bool lift = true) => St.DragAlong(new[] { from, to }, lift);
+
+        /// <summary>The plate onto the fryer, as the bot does it.</summary>
+        public void DropPlate() => St.Drag(Plate, FryerNode);
 
         public List<(double T, string Clip, string Mode, double Volume)> Sounds() =>
             G.Events("sound").Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("clip").GetString()!,
@@ -95,11 +85,10 @@ public class FriesFrySceneTests
         f.DropPlate();
         Assert.False(f.Plate.ActiveSelf);
         Assert.True(f.Grill.GetChild(0).ActiveSelf); // the fries show in the basket
-        f.G.RunUntil(() => f.Time() - f.DroppedAt >= 0.1, 1f, "0.1 s");
-        Assert.Equal(Vector3.One, f.Grill.LocalScale); // a moment's pause, then it sinks
-        f.G.RunUntil(() => f.Time() - f.DroppedAt >= 0.5, 1f, "0.5 s");
-        Assert.InRange(f.Grill.LocalScale.X, 0.8f, 0.9f);
-        f.G.RunUntil(() => !f.Grill.ActiveSelf, 1f, "the basket to sink");
+        f.St.WaitUntil(() => f.Time() - f.DroppedAt >= 0.5, 1f, "0.5 s");
+        Assert.Equal(Vector3.One, f.GrillScaleAt(0.1)); // a moment's pause, then it sinks
+        Assert.InRange(f.GrillScaleAt(0.5).X, 0.8f, 0.9f);
+        f.St.WaitUntil(() => !f.Grill.ActiveSelf, 1f, "the basket to sink");
         Assert.Equal(0.8, f.Time() - f.DroppedAt, 1);
         Assert.True(f.FriesInFryer.ActiveSelf);
         Assert.Equal(0, f.Count(Sizzle)); // a second's rest in the oil first
@@ -109,12 +98,12 @@ public class FriesFrySceneTests
         var fadeIn = f.Sounds().Single(s => s.Clip == Sizzle);
         Assert.Equal(("fade", 0.0), (fadeIn.Mode, fadeIn.Volume));
         Assert.True(f.Bar.ActiveSelf);
-        f.G.Run(5f);
+        f.St.Run(5f);
         Assert.InRange(filler.LocalPosition.X - fillerFrom / 2, -1f, 1f); // both at an even pace
         Assert.InRange(marker.LocalPosition.X - (markerFrom + FriesFryScene.MarkerTargetX) / 2, -1f, 1f);
         Assert.Equal(0.5f, golden.Alpha, 1);
 
-        f.G.RunUntil(() => filler.LocalPosition.X == 0f, 6f, "the bar to fill");
+        f.St.WaitUntil(() => filler.LocalPosition.X == 0f, 6f, "the bar to fill");
         double full = f.Time();
         Assert.Equal(10, full - start, 1);
         Assert.Equal(1f, golden.Alpha);
@@ -128,9 +117,9 @@ public class FriesFrySceneTests
         Assert.Equal(("fade", 1.0), (last.Mode, last.Volume)); // the last sizzle, fading out
         Assert.False(f.Next.ActiveSelf);
 
-        f.G.Run(1.15f);
+        f.St.Run(1.15f);
         Assert.False(f.Next.ActiveSelf);
-        f.G.Run(0.1f);
+        f.St.Run(0.1f);
         Assert.True(f.Next.ActiveSelf);
         Assert.Equal(SelectionScene.SceneName, f.At("Hud").GetComponent<SettingsButton>()!.NextScene);
     }
@@ -155,7 +144,7 @@ public class FriesFrySceneTests
         var last = new Sprite?[container.ChildCount];
         while (f.Time() - start < 3.3)
         {
-            f.G.Step();
+            f.St.Step();
             for (int i = 0; i < woke.Length; i++)
             {
                 var b = container.GetChild(i);
@@ -182,12 +171,12 @@ public class FriesFrySceneTests
         f.RunUntilSwitchedOff();
         Assert.All(bubbles, b => Assert.True(b.ActiveSelf));
         var image = bubbles[0].GetComponent<Image>()!;
-        f.G.Run(1f);
+        f.St.Run(1f);
         Assert.InRange(image.Alpha, 0.4f, 0.6f);
-        f.G.Run(1.05f);
+        f.St.Run(1.05f);
         Assert.All(bubbles, b => Assert.Equal(0f, b.GetComponent<Image>()!.Alpha));
         var seen = new HashSet<string>();
-        for (int i = 0; i < 20; i++) { seen.Add(image.Sprite!.Path); f.G.Step(); }
+        for (int i = 0; i < 20; i++) { seen.Add(image.Sprite!.Path); f.St.Step(); }
         Assert.True(seen.Count > 1, "the frames go on cycling behind the fade");
     }
 
@@ -204,9 +193,9 @@ public class FriesFrySceneTests
         f.RunUntilSwitchedOff();
         Assert.False(other.IsPlaying);
         Assert.False(sfx.MainSource.IsPlaying); // the looping sizzle went with it
-        f.G.Run(2.5f); // the last sizzle has faded out
+        f.St.Run(2.5f); // the last sizzle has faded out
 
-        f.G.Tap("Hud"); // the settings button
+        f.St.Tap(f.At("Hud")); // the settings button
         var click = f.Sounds().Last();
         Assert.Equal(Click, click.Clip);
         Assert.Equal(0.0, click.Volume);
@@ -223,14 +212,11 @@ public class FriesFrySceneTests
         var at = fries.Position;
         f.DropPlate();
         f.RunUntilSwitchedOff();
-        f.G.Run(1.8f); // the next button has popped in
+        f.St.Run(1.8f); // the next button has popped in
 
         var p = f.G.ScreenCentre(f.Next);
-        for (int i = 0; i < 2; i++) { f.App.Input.PointerDown(p); f.App.Input.PointerUp(p); }
-        f.G.Step();
-        f.App.Input.PointerDown(p);
-        f.App.Input.PointerUp(p);
-        f.G.Step();
+        f.St.Jab(p, p);
+        f.St.Jab(p);
 
         Assert.Equal("LoadingScene", f.G.Scene);
         var done = f.App.Scenes.Roots.Single(r => r.Name == SelectionScene.DoneItemsName);
@@ -239,8 +225,8 @@ public class FriesFrySceneTests
         Assert.True(fries.ActiveSelf);
         Assert.True(Vector3.Distance(at, fries.Position) < 1e-4f);
 
-        f.G.RunUntil(() => f.G.Scene == SelectionScene.SceneName, 6f, "the hub");
-        f.G.Step();
+        f.St.WaitUntil(() => f.G.Scene == SelectionScene.SceneName, 6f, "the hub");
+        f.St.Step();
         var hub = f.App.Scenes.Roots.First(r => r.Name == "Canvas");
         Assert.Same(fries, hub.FindChild(FriesFryScene.FinalFriesName));
         Assert.False(hub.FindChild("Fries")!.ActiveSelf);
@@ -251,19 +237,18 @@ public class FriesFrySceneTests
     {
         using var f = new Fryer();
         var home = f.Plate.Rect!.AnchoredPosition;
-        f.G.Run(0.9f);
+        f.St.Run(0.9f);
         Assert.True(f.Hand.ActiveSelf); // the hand shows the way from the start
 
         foreach (var off in new[] { new Vector2(600, 80), new Vector2(-300, -400) })
         {
             f.Drag(f.G.ScreenCentre(f.Plate), off, lift: false);
             Assert.False(f.Hand.ActiveSelf);
-            f.App.Input.PointerUp(off);
-            f.G.Step();
+            f.St.Lift();
             Assert.Equal(home, f.Plate.Rect!.AnchoredPosition);
-            f.G.Run(0.9f);
+            f.St.Run(0.9f);
             Assert.False(f.Hand.ActiveSelf);
-            f.G.Run(0.2f);
+            f.St.Run(0.2f);
             Assert.True(f.Hand.ActiveSelf);
         }
         Assert.False(f.Scene().FriesIn);
@@ -283,26 +268,25 @@ public class FriesFrySceneTests
         if (how.StartsWith("pause"))
         {
             f.App.SetPaused(true);
-            f.G.Step();
+            f.St.Step();
             f.App.SetPaused(false);
-            f.G.Step();
+            f.St.Step();
             Assert.Equal(home, f.Plate.Rect!.AnchoredPosition);
         }
         if (how.EndsWith("fryer"))
         {
             // The finger goes on over the fryer: the plate, put back, no longer reacts to what it touches.
-            for (int i = 1; i <= 4; i++) { f.App.Input.PointerMove(Vector2.Lerp(new(560, 100), fryerAt, i / 4f)); f.G.Step(); }
-            f.App.Input.PointerUp(fryerAt);
+            f.St.MoveTo(fryerAt, lift: true);
         }
-        else f.App.Input.PointerCancel();
-        f.G.Step();
+        else f.St.Finger.Abort();
+        f.St.Step();
         Assert.Equal(home, f.Plate.Rect!.AnchoredPosition);
         Assert.True(f.Plate.ActiveSelf);
         Assert.False(f.Scene().FriesIn);
 
         f.DropPlate();
         f.RunUntilSwitchedOff();
-        f.G.Run(3f);
+        f.St.Run(3f);
         Assert.Equal(2, f.Count(Sizzle)); // one fade in, one fade out
         Assert.Equal(1, f.Count(Switch));
     }
@@ -317,14 +301,13 @@ public class FriesFrySceneTests
         var spots = new[] { fryerAt, plateAt, f.Screen(f.Grill.Position), new Vector2(320, 480), new Vector2(-50, 2000) };
         for (int round = 0; round < 6; round++)
         {
-            foreach (var s in spots) { f.App.Input.PointerDown(s); f.App.Input.PointerUp(s); }
-            f.G.Step();
-            f.Drag(plateAt, fryerAt, moves: 3);
-            f.G.Run(0.3f);
+            f.St.Jab(spots);
+            f.Drag(plateAt, fryerAt);
+            f.St.Run(0.3f);
         }
         Assert.False(f.Plate.ActiveSelf);
         f.RunUntilSwitchedOff();
-        f.G.Run(3f);
+        f.St.Run(3f);
         Assert.Equal(2, f.Count(Sizzle));
         Assert.Equal(1, f.Count(Switch));
         Assert.True(f.Next.ActiveSelf);

@@ -9,95 +9,66 @@ namespace Fryday.Game.Tests.Frying;
 
 public class PotatoPeelingSceneTests : IDisposable
 {
-    readonly GameHarness g = new("PotatoPeelingScene");
+    readonly StationHarness st = new("PotatoPeelingScene");
+    readonly GameHarness g;
     readonly PotatoPeelingScene scene;
     readonly Node sm, basket, table, plate, blocker, nextButton;
     readonly Help help;
 
     public PotatoPeelingSceneTests()
     {
+        g = st.G;
         sm = g.Node("SceneManager");
-        scene = sm.GetComponent<PotatoPeelingScene>()!;
+        scene = st.Controller<PotatoPeelingScene>();
         basket = g.Node("Basket");
         table = g.Node("Table");
         plate = g.Node("Plate");
         blocker = scene.blocker!;
         nextButton = g.Node("Hud").FindChild("NextButton")!;
         help = g.Node("Help").GetComponent<Help>()!;
-        g.Run(0.6f); // the HUD's black cover fades out first, and takes the touches meanwhile
         scrapesAtStart = Scrapes(); // the looping source is made, started and stopped at once
     }
 
     readonly int scrapesAtStart;
-    int Scrapes() => g.Sounds().Count(s => s.Clip == "Sounds/peel_loop");
+    int Scrapes() => st.Count("Sounds/peel_loop");
 
     static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
-    public void Dispose() => g.Dispose();
+    public void Dispose() => st.Dispose();
 
     Node Peeler => scene.Potato!.FindChild("Peeler")!;
     Node Cutter => scene.Potato!.FindChild("Peeler Cutter")!;
     Vector2 PeelerLocal => new(Peeler.LocalPosition.X, Peeler.LocalPosition.Y);
 
-    // ---- a finger ----
-
-    void Down(Vector2 p) { g.App.Input.PointerDown(p); g.Step(); }
-    void Up(Vector2 p) { g.App.Input.PointerUp(p); g.Step(); }
-
-    void Glide(Vector2 from, Vector2 to, int steps = 8)
-    {
-        for (int i = 1; i <= steps; i++)
-        {
-            g.App.Input.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
-            g.Step();
-        }
-    }
-
-    /// <summary>The screen point of a point of the controller's rectangle, where the peeler's drag is measured.</summary>
-    Vector2 ScreenOf(Vector2 smLocal)
-    {
-        var s = g.App.Camera.WorldToScreenPoint(sm.LocalToWorld(new Vector3(smLocal, 0)));
-        return new Vector2(s.X, s.Y);
-    }
-
-    Vector2 SmLocalOf(Vector2 screen)
-    {
-        g.App.Camera.ScreenPointToLocalPointInRectangle(sm.Rect!, screen, out var l);
-        return l;
-    }
-
     /// <summary>Lifts the basket's front potato and lets it go over <paramref name="target"/>.</summary>
-    void DragPotato(Vector2 target)
-    {
-        var potato = basket.GetChild(basket.ChildCount - 1);
-        var from = g.ScreenCentre(potato);
-        Down(from);
-        Glide(from, target);
-        Up(target);
-    }
+    void DragPotato(Vector2 target) => st.DragFrom(basket.GetChild(basket.ChildCount - 1), target);
 
     void PotatoOntoTable()
     {
         int before = basket.ChildCount;
-        DragPotato(g.ScreenCentre(table));
-        g.Step();
+        st.Drag(basket.GetChild(basket.ChildCount - 1), table);
+        st.Step();
         Assert.Equal(before - 1, basket.ChildCount);
         Assert.NotNull(scene.Potato);
         // Popped up and the peeler in place: 0.5 s, then a 0.65 s slide.
-        g.RunUntil(() => !g.App.Tweens.IsTweening(Peeler) && Peeler.LocalPosition.X == 102f, 3f, "the peeler to slide in");
+        st.WaitUntil(() => !g.App.Tweens.IsTweening(Peeler) && Peeler.LocalPosition.X == 102f, 3f, "the peeler to slide in");
+    }
+
+    /// <summary>The finger's screen point that puts the stroke's target at local y <paramref name="y"/>, for a grip taken at <paramref name="press"/>.</summary>
+    Vector2 FingerFor(Vector2 press, Vector2 gripPeeler, float y, float sideways = 0)
+    {
+        var offset = st.LocalIn(sm, press) - gripPeeler;
+        return st.ScreenOf(sm, new Vector2(gripPeeler.X + sideways, y) + offset);
     }
 
     /// <summary>Presses the peeler and drags it so that the target of the stroke ends at local y <paramref name="endY"/>,
     /// pushed sideways by <paramref name="sideways"/> all the way; returns where the finger ends.</summary>
     Vector2 Stroke(float endY, float sideways = 0, bool lift = true)
     {
-        var press = g.ScreenCentre(Peeler);
-        Down(press);
-        var offset = SmLocalOf(press) - PeelerLocal;
-        var end = ScreenOf(new Vector2(PeelerLocal.X + sideways, endY) + offset);
-        Glide(press, end, 12);
-        if (lift) Up(end);
+        var press = st.ScreenCentre(Peeler);
+        var end = FingerFor(press, PeelerLocal, endY, sideways);
+        st.DragAlong(new[] { press, end }, lift);
         return end;
     }
 
@@ -106,7 +77,7 @@ public class PotatoPeelingSceneTests : IDisposable
         for (int i = 0; i < PotatoPeelingScene.PeelsPerPotato; i++)
         {
             Stroke(-420);
-            g.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
+            st.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
         }
     }
 
@@ -143,18 +114,18 @@ public class PotatoPeelingSceneTests : IDisposable
                 Assert.Equal(cut, scene.PeelCount);
                 Assert.Equal(BodyType.Dynamic, peel.GetComponent<Rigidbody2D>()!.BodyType);
                 Assert.True(peel.SiblingIndex < Cutter.SiblingIndex, "a falling peel goes behind the blade");
-                g.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
+                st.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
                 Assert.True(peel.IsDestroyed);
                 Assert.Equal(5 - cut, clone.Children.Count(c => c.Name.StartsWith("Peel ")));
             }
 
             // Out slides the peeler, and the potato shrinks onto the plate.
-            g.Run(0.75f + 0.65f + 0.1f);
+            st.Run(0.75f + 0.65f + 0.1f);
             Assert.False(clone.ActiveSelf);
             Assert.Equal(potato + 1, scene.PotatoCount);
             Assert.Equal(Enumerable.Range(0, 3).Select(i => i <= potato).ToArray(), PlateShown());
             Assert.False(nextButton.ActiveSelf);
-            g.Run(0.6f);
+            st.Run(0.6f);
             Assert.Equal(potato < 2, !blocker.ActiveSelf);
         }
 
@@ -165,14 +136,10 @@ public class PotatoPeelingSceneTests : IDisposable
         Assert.Contains(g.Sounds(), s => s.Clip == "Sounds/applause");
 
         // A second press of next changes nothing more.
-        g.Run(0.5f);
+        st.Run(0.5f);
         var next = g.ScreenCentre(nextButton);
-        for (int i = 0; i < 2; i++)
-        {
-            g.App.Input.PointerDown(next);
-            g.App.Input.PointerUp(next);
-        }
-        g.Step(3);
+        st.Jab(next, next);
+        st.Step(2);
         Assert.Equal(new[] { "PotatoPeelingScene", "LoadingScene" }, g.SceneLoads().Select(s => s.Name));
         Assert.Equal("FriesCuttingScene", Constants.sceneToLoad);
     }
@@ -186,12 +153,12 @@ public class PotatoPeelingSceneTests : IDisposable
     {
         PotatoOntoTable();
         Stroke(endY, lift: false);
-        g.Run(0.5f); // however long the finger stays
+        st.Run(0.5f); // however long the finger stays
         Assert.Equal(cuts ? 1 : 0, scene.PeelCount);
         Assert.Equal(cuts, scene.PeeledAPeel);
         Assert.Equal(!cuts, scene.PeelingAudio!.IsPlaying);
         if (!cuts) Assert.Equal(endY, Peeler.LocalPosition.Y, 0.01f);
-        Up(g.ScreenCentre(Peeler));
+        st.Lift();
         Assert.False(scene.PeelingAudio.IsPlaying);
     }
 
@@ -220,15 +187,15 @@ public class PotatoPeelingSceneTests : IDisposable
         int scrapes = Scrapes();
 
         // A fresh stroke during the fall: nothing moves, nothing is cut, no scraping.
-        g.Run(0.2f);
+        st.Run(0.2f);
         Stroke(-420, lift: false);
         Assert.Equal(resting, PeelerLocal);
         Assert.False(scene.PeelingAudio!.IsPlaying);
-        Up(g.ScreenCentre(Peeler));
+        st.Lift();
         Assert.Equal(1, scene.PeelCount);
         Assert.Equal(scrapes, Scrapes());
 
-        g.Run(PotatoPeelingScene.PeelFallSeconds);
+        st.Run(PotatoPeelingScene.PeelFallSeconds);
         Assert.False(scene.PeeledAPeel);
         // The second peel's stroke begins at its top: peel (44, -20) + (7, 82).
         Near(new Vector2(51, 62), PeelerLocal);
@@ -238,19 +205,45 @@ public class PotatoPeelingSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_finger_left_down_after_a_cut_cuts_nothing_more_until_it_presses_again()
+    public void One_press_strokes_five_peels_down_and_up_and_a_finger_resting_at_the_bottom_cuts_nothing_more()
     {
         PotatoOntoTable();
-        var end = Stroke(-420, lift: false);
-        g.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
-        Assert.False(scene.PeeledAPeel);
-        Glide(end, end - new Vector2(0, 40), 4);
-        Glide(end - new Vector2(0, 40), end + new Vector2(0, 40), 4);
+        // As the hand shows it, finger down all along: the grip is the one press's, whatever peel is next.
+        var top = st.ScreenCentre(Peeler);
+        var grip = PeelerLocal;
+        var bottom = FingerFor(top, grip, -420);
+        // Stopped just past the line, as a slow stroke does.
+        var justPast = FingerFor(top, grip, PotatoPeelingScene.StrokeBottom - 10);
+        st.DragAlong(new[] { top, justPast }, lift: false, seconds: 1.2f);
         Assert.Equal(1, scene.PeelCount);
-        Near(new Vector2(51, 62), PeelerLocal);
-        Up(end);
-        Stroke(-420);
-        Assert.Equal(2, scene.PeelCount);
+
+        // Resting there through the fall, trembling a little either side of the line: nothing more comes off.
+        st.Run(PotatoPeelingScene.PeelFallSeconds + 0.1f);
+        Assert.False(scene.PeeledAPeel);
+        var tremble = FingerFor(top, grip, PotatoPeelingScene.StrokeBottom + PotatoPeelingScene.ReArmRise / 2);
+        for (int i = 0; i < 3; i++)
+        {
+            st.MoveTo(tremble, seconds: 0.15f);
+            st.MoveTo(justPast, seconds: 0.15f);
+        }
+        st.MoveTo(bottom, seconds: 0.2f);
+        st.Run(2f);
+        Assert.Equal(1, scene.PeelCount);
+        Near(new Vector2(51, 62), PeelerLocal); // waiting at the second peel's top
+
+        // Up and down again, four times, without lifting: a peel each time, each with its scrape.
+        for (int cut = 2; cut <= PotatoPeelingScene.PeelsPerPotato; cut++)
+        {
+            st.MoveTo(top, seconds: 1.2f);
+            Assert.Equal(cut - 1, scene.PeelCount);
+            st.MoveTo(bottom, seconds: 1.2f);
+            Assert.Equal(cut, scene.PeelCount);
+        }
+        Assert.True(st.Finger.Held);
+        Assert.Equal(PotatoPeelingScene.PeelsPerPotato, Scrapes() - scrapesAtStart);
+        st.Run(PotatoPeelingScene.PeelFallSeconds + 0.75f + 0.65f + 0.1f);
+        Assert.Equal(1, scene.PotatoCount);
+        st.Lift();
     }
 
     [Fact]
@@ -261,16 +254,16 @@ public class PotatoPeelingSceneTests : IDisposable
         DragPotato(offTable);
         Assert.Equal(3, basket.ChildCount);
         Assert.True(help.isShowingHelp);
-        g.RunUntil(() => hand.ActiveSelf, 1.5f, "the hand to come back");
+        st.WaitUntil(() => hand.ActiveSelf, 1.5f, "the hand to come back");
 
         PotatoOntoTable();
         PeelWholePotato();
-        g.Run(2.1f);
+        st.Run(2.1f);
         Assert.True(help.isShowingHelp); // the basket-to-table hand for the next potato
 
         DragPotato(offTable);
         Assert.False(help.isShowingHelp);
-        g.Run(5f);
+        st.Run(5f);
         Assert.False(hand.ActiveSelf);
         Assert.Equal(2, g.Sounds().Count(s => s.Clip == "Sounds/drop"));
     }
@@ -282,22 +275,20 @@ public class PotatoPeelingSceneTests : IDisposable
         var home = potato.Position;
         foreach (var paused in new[] { true, false })
         {
-            var from = g.ScreenCentre(potato);
-            Down(from);
-            Glide(from, new Vector2(80, 650)); // up the wall, away from the table
+            st.DragFrom(potato, new Vector2(80, 650), lift: false); // up the wall, away from the table
             Assert.NotEqual(home, potato.Position);
             g.App.SetPaused(paused);
             Assert.Equal(basket, potato.Parent);
             Assert.True(Vector3.Distance(home, potato.Position) < 1e-4f);
-            g.App.Input.PointerCancel();
-            g.Step();
+            st.Finger.Abort();
+            st.Step();
         }
         PotatoOntoTable();
         Assert.True(potato.IsDestroyed);
         // A potato on the table is gone: pausing now touches nothing.
         g.App.SetPaused(true);
         g.App.SetPaused(false);
-        g.Step();
+        st.Step();
         Assert.Equal(2, basket.ChildCount);
     }
 
@@ -305,43 +296,39 @@ public class PotatoPeelingSceneTests : IDisposable
     public void Wild_taps_drags_off_the_window_and_a_lost_finger_do_not_break_the_station()
     {
         var rng = new Random(3);
-        void Tap(Vector2 p) { Down(p); Up(p); }
         // Anywhere below the HUD, and off the window's edges.
         Vector2 Anywhere() => new(rng.Next(-50, 690), rng.Next(-50, 600));
 
         // Taps everywhere while the potato pops up and the peeler slides in.
         DragPotato(g.ScreenCentre(table));
-        for (int i = 0; i < 40; i++) Tap(Anywhere());
-        g.RunUntil(() => !g.App.Tweens.IsTweening(Peeler) && Peeler.LocalPosition.X == 102f, 3f, "the peeler to slide in");
+        for (int i = 0; i < 40; i++) st.Jab(Anywhere());
+        st.WaitUntil(() => !g.App.Tweens.IsTweening(Peeler) && Peeler.LocalPosition.X == 102f, 3f, "the peeler to slide in");
         Assert.Equal(2, basket.ChildCount); // the blocker kept the basket out of reach
 
         // A stroke that runs off the bottom of the window still cuts, once.
         var press = g.ScreenCentre(Peeler);
-        Down(press);
-        Glide(press, new Vector2(press.X, -400), 10);
-        Glide(new Vector2(press.X, -400), new Vector2(-300, -800), 4);
-        Up(new Vector2(-300, -800));
+        st.DragAlong(new[] { press, new Vector2(press.X, -400), new Vector2(-300, -800) });
         Assert.Equal(1, scene.PeelCount);
-        for (int i = 0; i < 20; i++) Tap(Anywhere()); // during the fall
-        g.Run(PotatoPeelingScene.PeelFallSeconds);
+        for (int i = 0; i < 20; i++) st.Jab(Anywhere()); // during the fall
+        st.Run(PotatoPeelingScene.PeelFallSeconds);
 
         // Focus lost half-way down a stroke: the scraping stops and the stroke can be made again.
         Stroke(-200, lift: false);
         Assert.True(scene.PeelingAudio!.IsPlaying);
         g.App.SetPaused(true);
-        g.App.Input.PointerCancel();
-        g.Step();
+        st.Finger.Abort();
+        st.Step();
         g.App.SetPaused(false);
         Assert.False(scene.PeelingAudio.IsPlaying);
         Assert.Equal(1, scene.PeelCount);
         for (int cut = 2; cut <= 5; cut++)
         {
             Stroke(-420);
-            for (int i = 0; i < 5; i++) Tap(Anywhere());
-            g.Run(PotatoPeelingScene.PeelFallSeconds);
+            for (int i = 0; i < 5; i++) st.Jab(Anywhere());
+            st.Run(PotatoPeelingScene.PeelFallSeconds);
         }
         Assert.Equal(5, scene.PeelCount);
-        g.Run(2.2f);
+        st.Run(2.2f);
         Assert.Equal(1, scene.PotatoCount);
         Assert.Equal(new[] { true, false, false }, PlateShown());
         Assert.False(blocker.ActiveSelf);

@@ -9,7 +9,7 @@ public class HelpTests
     /// <summary>An empty 640 x 960 canvas holding a help node with its hand; times are counted from <see cref="Mark"/>.</summary>
     sealed class Hand : IDisposable
     {
-        public readonly GameHarness G = new("SelectionScene");
+        public readonly StationHarness St = StationHarness.Empty();
         public readonly Node Canvas, Node;
         public readonly Node? Image;
         public readonly Help Help;
@@ -17,8 +17,6 @@ public class HelpTests
 
         public Hand(bool withHand = true)
         {
-            foreach (var r in G.App.Scenes.Roots.ToList()) Behaviour.Destroy(r);
-            G.Step();
             Canvas = G.App.CreateNode("Canvas", null, ui: true);
             Canvas.Rect!.Size = new(640, 960);
             Canvas.LocalScale = new(1 / 96f, 1 / 96f, 1);
@@ -32,17 +30,15 @@ public class HelpTests
             Mark();
         }
 
+        public GameHarness G => St.G;
         public bool Shown => Image!.ActiveSelf;
 
         public void Mark() => t0 = G.Time;
 
         /// <summary>Steps on to <paramref name="t"/> seconds after the mark.</summary>
-        public void At(double t)
-        {
-            while (G.Time < t0 + t - 1e-6) G.Step();
-        }
+        public void At(double t) => St.RunTo(t0, t);
 
-        public void Dispose() => G.Dispose();
+        public void Dispose() => St.Dispose();
     }
 
     // A delayed step that starts a tween lets it take that whole frame, so a glide may run a frame ahead.

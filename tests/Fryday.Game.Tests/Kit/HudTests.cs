@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fryday.Engine;
 using Fryday.Engine.Particles;
+using Fryday.Game.Bot;
 using Fryday.Game.Device;
 using Fryday.Game.Kit;
 using Fryday.Game.Shell;
@@ -12,10 +13,12 @@ public class HudTests
     // The HUD and the photo view cloned into a canvas of their own, over the hub's scene, and started.
     sealed class Fixture : IDisposable
     {
-        public readonly GameHarness G = new("SelectionScene");
+        public readonly StationHarness St = new("SelectionScene", waitForCover: false);
         public readonly Node Canvas;
         public readonly SettingsButton Hud;
         public readonly ScreenShotScript View;
+
+        public GameHarness G => St.G;
 
         public Fixture()
         {
@@ -30,18 +33,11 @@ public class HudTests
 
         public Node Child(string name) => Hud.Node.FindChild(name)!;
 
-        public void Tap(Node n)
-        {
-            var p = G.ScreenCentre(n);
-            G.App.Input.PointerDown(p);
-            G.Step();
-            G.App.Input.PointerUp(p);
-            G.Step();
-        }
+        public void Tap(Node n) => St.Tap(n);
 
         public int Sounds(string clip) => G.Sounds().Count(s => s.Clip == clip);
 
-        public void Dispose() => G.Dispose();
+        public void Dispose() => St.Dispose();
     }
 
     // A HUD built in code: n menu buttons, then the next button, the back button and the cover.
@@ -100,12 +96,13 @@ public class HudTests
         f.Tap(f.Hud.Node);
         Assert.True(f.Hud.IsMenuOpen);
         Assert.Equal("GameImages/Hud/settings_pressed", image.Sprite!.Path);
-        f.G.Run(0.3f - 2 * GameHarness.Frame);
+        // A tap clicks as it lifts: these clicks come 0.3 s, then 0.5 s, after the first.
+        f.G.Run(0.3f - GesturePlayer.TapHoldSeconds);
         f.Tap(f.Hud.Node);
         Assert.True(f.Hud.IsMenuOpen);
         Assert.Equal(1, f.Sounds("Sounds/click"));
 
-        f.G.Run(0.2f - 2 * GameHarness.Frame);
+        f.G.Run(0.2f - GesturePlayer.TapHoldSeconds);
         f.Tap(f.Hud.Node);
         Assert.False(f.Hud.IsMenuOpen);
         Assert.Equal("GameImages/Hud/settings_disabled", image.Sprite!.Path);
@@ -194,11 +191,7 @@ public class HudTests
             $"load asked {f.G.App.Scenes.LoadPending}, target set {Constants.sceneToLoad == MainMenuScene.SceneName}"));
         f.Hud.additionalEventOnNextClick.Add(() => heard.Add("second"));
 
-        var p = f.G.ScreenCentre(f.Child("NextButton"));
-        f.G.App.Input.PointerDown(p);
-        f.G.Step();
-        f.G.App.Input.PointerUp(p);
-        f.G.Step();
+        f.Tap(f.Child("NextButton"));
         Assert.Equal(new[] { "first: cover True, confetti False, load asked False, target set False", "second" }, heard);
         Assert.Equal(LoadingScene.SceneName, f.G.Scene);
         Assert.Equal(MainMenuScene.SceneName, Constants.sceneToLoad);

@@ -32,16 +32,12 @@ public class ItemTests
         public static readonly Sprite RestSprite = new("Test/rest", 80, 120);
         public static readonly Sprite HeldSprite = new("Test/held", 50, 70);
 
-        public readonly GameHarness G = new("SelectionScene");
+        public readonly StationHarness St = StationHarness.Empty();
         public readonly Node Canvas, Shelf, Hud;
         public readonly Recorder? Controller;
 
         public Station(bool withController = true)
         {
-            // Start from nothing, whatever the hub scene holds.
-            foreach (var r in G.App.Scenes.Roots.ToList()) Behaviour.Destroy(r);
-            G.Step();
-
             Canvas = G.App.CreateNode("Canvas", null, ui: true);
             Canvas.Rect!.Size = new(640, 960);
             Canvas.LocalScale = new(1 / 96f, 1 / 96f, 1);
@@ -59,6 +55,7 @@ public class ItemTests
                 Controller = G.App.CreateNode("SceneManager").AddComponent<Recorder>();
         }
 
+        public GameHarness G => St.G;
         public App App => G.App;
         public List<string> Heard => Controller!.Heard;
 
@@ -104,11 +101,12 @@ public class ItemTests
             return new(s.X, s.Y);
         }
 
-        public void Press(Item item) { App.Input.PointerDown(G.ScreenCentre(item.Node)); G.Step(); }
-        public void DragTo(Vector2 screen) { App.Input.PointerMove(screen); G.Step(); }
-        public void Release() { App.Input.PointerUp(App.Input.Position); G.Step(); }
+        // One frame each, as the timetables below count them: the finger jumps where it is told.
+        public void Press(Item item) => St.Press(item.Node);
+        public void DragTo(Vector2 screen) => St.MoveTo(screen, seconds: 0f);
+        public void Release() => St.Lift();
 
-        public void Dispose() => G.Dispose();
+        public void Dispose() => St.Dispose();
     }
 
     static void Near(Vector2 expected, Vector2 actual, float tol = 0.01f) =>
