@@ -67,11 +67,11 @@ public class DialogTests
         g.Step();
         g.Tap("Yes");
         Assert.Equal(LoadingScene.SceneName, g.Scene);
-        Assert.True(Constants.showAdOnLoad);
-        Assert.Equal(MainMenuScene.SceneName, Constants.sceneToLoad);
+        Assert.True(Constants.Of(g.App).showAdOnLoad);
+        Assert.Equal(MainMenuScene.SceneName, Constants.Of(g.App).sceneToLoad);
         g.Run(4.2f);
         Assert.Equal(MainMenuScene.SceneName, g.Scene);
-        Assert.False(Constants.showAdOnLoad);
+        Assert.False(Constants.Of(g.App).showAdOnLoad);
     }
 
     [Fact]

@@ -174,7 +174,7 @@ public class PotatoPeelingSceneTests : IDisposable
         }
         g.Step(3);
         Assert.Equal(new[] { "PotatoPeelingScene", "LoadingScene" }, g.SceneLoads().Select(s => s.Name));
-        Assert.Equal("FriesCuttingScene", Constants.sceneToLoad);
+        Assert.Equal("FriesCuttingScene", Constants.Of(g.App).sceneToLoad);
     }
 
     [Theory]
