@@ -127,7 +127,8 @@ public class DialogTests
 
     // ---- the internet check, against servers on this machine ----
 
-    static void Check(GameHarness g, string url, float timeout = 0.5f)
+    // A generous timeout: an answer ends the wait at once, and tests running side by side may answer late.
+    static void Check(GameHarness g, string url, float timeout = 5f)
     {
         g.App.Config.Set("internetCheckUrl", url);
         g.App.Config.Set("internetCheckTimeoutSeconds", timeout.ToString(System.Globalization.CultureInfo.InvariantCulture));

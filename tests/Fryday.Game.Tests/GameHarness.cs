@@ -3,8 +3,6 @@ using System.Text.Json;
 using Fryday.Engine;
 using Fryday.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Fryday.Game.Tests;
 
 /// <summary>
