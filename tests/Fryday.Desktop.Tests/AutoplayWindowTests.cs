@@ -3,7 +3,7 @@ using Fryday.Engine.Imaging;
 namespace Fryday.Desktop.Tests;
 
 /// <summary>--autoplay in the real window: the bot's pointer events go through the same router as the mouse.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(AutoplayWindowCollection.Name)]
 public class AutoplayWindowTests(XDisplay x)
 {
     [SkippableFact]
