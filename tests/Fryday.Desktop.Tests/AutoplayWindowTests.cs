@@ -3,13 +3,9 @@ using Fryday.Engine.Imaging;
 namespace Fryday.Desktop.Tests;
 
 /// <summary>--autoplay in the real window: the bot's pointer events go through the same router as the mouse.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(AutoplayWindowCollection.Name)]
 public class AutoplayWindowTests(XDisplay x)
 {
-    // The bot is done about 100 s of game time after the splash at --speed 4, headless and in the window alike;
-    // the picture is taken well after that, so a slow machine (longer frames, longer gestures) still makes it.
-    const double CaptureAt = 140, QuitAt = 141;
-
     [SkippableFact]
     public void At_four_times_speed_the_bot_makes_the_fries_in_the_window_and_the_hub_is_captured_with_them()
     {
@@ -18,15 +14,17 @@ public class AutoplayWindowTests(XDisplay x)
         var events = tmp["e.jsonl"];
         var png = tmp["hub.png"];
 
+        // The picture is taken, and the game quits, on the frame the bot says it is done back at the hub.
         var r = Desktop.Run(new[] { "--autoplay", "--speed", "4", "--data-dir", tmp.Path, "--events", events,
-            "--capture", $"{CaptureAt}:{png}", "--quit-after", $"{QuitAt}" }, display, timeoutSeconds: 150);
+            "--capture", $"done:{png}", "--quit-after", "done" }, display, timeoutSeconds: 150);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var log = Desktop.Events(events);
         var bot = log.OfType("bot").ToList();
         var done = Assert.Single(bot, e => e.Str("action") == "done");
-        Assert.True(done.T() < CaptureAt, $"the bot was done only at {done.T()} s");
         Assert.Equal("SelectionScene", done.Str("scene"));
+        Assert.Equal(("quit", done.T()), (log[^1].Str("type"), log[^1].T()));
+        Assert.Contains(log.OfType("log"), e => e.Str("text").StartsWith("capture at") && e.T() == done.T());
         Assert.Contains(bot, e => e.Str("action") == "drag" && e.Str("scene") == "FriesFryScene");
         Assert.DoesNotContain(bot, e => e.Str("action") == "cancel");
         Assert.DoesNotContain(log.OfType("log"), e => e.Str("text").StartsWith("error:"));

@@ -12,9 +12,11 @@ public class CommandLineTests
         if (o.EventsFile != null) parts.Add($"events={o.EventsFile}");
         if (o.Speed != 1f) parts.Add(string.Create(CultureInfo.InvariantCulture, $"speed={o.Speed}"));
         if (o.QuitAfter is { } q) parts.Add(string.Create(CultureInfo.InvariantCulture, $"quit={q}"));
+        if (o.QuitWhenDone) parts.Add("quit=done");
         if (o.StartScene != null) parts.Add($"start={o.StartScene}");
-        foreach (var c in o.Captures) parts.Add(string.Create(CultureInfo.InvariantCulture, $"capture={c.Time}:{c.File}"));
+        foreach (var c in o.Captures) parts.Add(string.Create(CultureInfo.InvariantCulture, $"capture={c.Time?.ToString(CultureInfo.InvariantCulture) ?? "done"}:{c.File}"));
         if (o.Seed is { } s) parts.Add($"seed={s}");
+        if (o.Autoplay) parts.Add("autoplay");
         if (o.Headless) parts.Add("headless");
         if (o.Fullscreen) parts.Add("fullscreen");
         if (o.ShowVersion) parts.Add("version");
@@ -32,6 +34,7 @@ public class CommandLineTests
     [InlineData("--seed -42 --start-scene PepperScene", "start=PepperScene seed=-42")]
     [InlineData("--headless --fullscreen --version -h", "headless fullscreen version help")]
     [InlineData("--speed 2 --speed 3", "speed=3")]
+    [InlineData("--autoplay --capture done:a.png --quit-after done", "quit=done capture=done:a.png autoplay")]
     public void AcceptedArgumentsSetTheirOptions(string line, string expected)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -54,6 +57,8 @@ public class CommandLineTests
     [InlineData("--capture soon:a.png", "--capture needs a number of seconds")]
     [InlineData("--seed 1.5", "--seed needs a whole number")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--quit-after done", "'done' is when the bot is done: it needs --autoplay")]
+    [InlineData("--capture done:a.png", "'done' is when the bot is done: it needs --autoplay")]
     public void RefusedArgumentsSayWhy(string line, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

@@ -23,12 +23,22 @@ public static class Desktop
         }
     }
 
+    // One game window per display at a time: windows side by side would take each other's focus and clicks.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> Displays = new();
+
     /// <summary>
     /// Runs it to the end with <paramref name="display"/> (null: none at all, as on a server) and extra
-    /// environment; kills it and fails after <paramref name="timeoutSeconds"/>.
+    /// environment; kills it and fails after <paramref name="timeoutSeconds"/>. A run with a display waits
+    /// for any other game window on that display to close first.
     /// </summary>
     public static Result Run(IEnumerable<string> args, string? display, IDictionary<string, string>? env = null, int timeoutSeconds = 60,
         Action<Process>? whileRunning = null)
+    {
+        if (display == null) return RunNow(args, null, env, timeoutSeconds, whileRunning);
+        lock (Displays.GetOrAdd(display, _ => new object())) return RunNow(args, display, env, timeoutSeconds, whileRunning);
+    }
+
+    static Result RunNow(IEnumerable<string> args, string? display, IDictionary<string, string>? env, int timeoutSeconds, Action<Process>? whileRunning)
     {
         var psi = new ProcessStartInfo("dotnet")
         {

@@ -25,6 +25,20 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void WithAutoplayQuitAfterDoneEndsTheRunOnTheFrameTheBotIsDone()
+    {
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
+
+        var r = Desktop.Run(new[] { "--headless", "--autoplay", "--speed", "4", "--quit-after", "done", "--events", events, "--data-dir", tmp.Path }, display: null);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var log = Desktop.Events(events);
+        var done = Assert.Single(log.OfType("bot"), e => e.Str("action") == "done");
+        Assert.Equal(("quit", done.T()), (log[^1].Str("type"), log[^1].T()));
+    }
+
+    [Fact]
     public void AnUnknownStartSceneIsNamedAndTheSplashLoadsInstead()
     {
         using var tmp = new TempDir();

@@ -10,6 +10,7 @@ namespace Fryday.Desktop.Tests;
 public sealed class XDisplay : IDisposable
 {
     public const int ScreenWidth = 1280, ScreenHeight = 1024;
+    static readonly Lock StartGate = new();
     readonly Process? server;
 
     public XDisplay()
@@ -20,6 +21,8 @@ public sealed class XDisplay : IDisposable
             return;
         }
         if (!OperatingSystem.IsLinux()) { Problem = "no DISPLAY and no virtual X server on this system"; return; }
+        // Two window collections may make their servers at once: one at a time, so each finds its own number.
+        using var turn = StartGate.EnterScope();
         for (int n = 90 + Environment.ProcessId % 50; n < 400 && Name == null; n += 7)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
@@ -81,8 +84,19 @@ public sealed class XDisplay : IDisposable
     }
 }
 
+/// <summary>The window tests, one after another on one display.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XDisplay>
 {
     public const string Name = "window";
+}
+
+/// <summary>
+/// The long autoplay run, beside the other window tests on a display of its own (on a shared DISPLAY the
+/// game windows still take turns: see <see cref="Desktop.Run"/>).
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class AutoplayWindowCollection : ICollectionFixture<XDisplay>
+{
+    public const string Name = "autoplay window";
 }

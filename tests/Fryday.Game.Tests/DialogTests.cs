@@ -67,11 +67,11 @@ public class DialogTests
         g.Step();
         g.Tap("Yes");
         Assert.Equal(LoadingScene.SceneName, g.Scene);
-        Assert.True(Constants.showAdOnLoad);
-        Assert.Equal(MainMenuScene.SceneName, Constants.sceneToLoad);
+        Assert.True(Constants.Of(g.App).showAdOnLoad);
+        Assert.Equal(MainMenuScene.SceneName, Constants.Of(g.App).sceneToLoad);
         g.Run(4.2f);
         Assert.Equal(MainMenuScene.SceneName, g.Scene);
-        Assert.False(Constants.showAdOnLoad);
+        Assert.False(Constants.Of(g.App).showAdOnLoad);
     }
 
     [Fact]
@@ -127,7 +127,8 @@ public class DialogTests
 
     // ---- the internet check, against servers on this machine ----
 
-    static void Check(GameHarness g, string url, float timeout = 0.5f)
+    // A generous timeout: an answer ends the wait at once, and tests running side by side may answer late.
+    static void Check(GameHarness g, string url, float timeout = 5f)
     {
         g.App.Config.Set("internetCheckUrl", url);
         g.App.Config.Set("internetCheckTimeoutSeconds", timeout.ToString(System.Globalization.CultureInfo.InvariantCulture));

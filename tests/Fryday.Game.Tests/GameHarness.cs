@@ -2,9 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Fryday.Engine;
 using Fryday.Game;
-using Fryday.Game.Shell;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Fryday.Game.Tests;
 
@@ -21,7 +18,6 @@ sealed class GameHarness : IDisposable
     public GameHarness(string? startScene = null, Action<App>? beforeStart = null, string? dataDir = null, bool consented = true, float speed = 1f)
     {
         FrameTime = speed * Frame;
-        Constants.Reset();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("fryday-test-").FullName;
         App = new App(new AppOptions { DataDir = DataDir, Seed = 7, Headless = true, Speed = speed });
         App.Events.KeepInMemory = true;

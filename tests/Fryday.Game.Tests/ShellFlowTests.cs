@@ -69,15 +69,15 @@ public class ShellFlowTests
     {
         using var g = new GameHarness(MainMenuScene.SceneName);
         g.Step();
-        Constants.showAdOnLoad = true;
+        Constants.Of(g.App).showAdOnLoad = true;
         Constants.LoadThroughLoadingScreen(g.App, target, false);
         g.Step();
         double start = g.SceneLoads().Last(s => s.Name == LoadingScene.SceneName).T;
         g.RunUntil(() => g.Scene == target && g.SceneLoads().Last().Name == target, 6f, target);
         double took = g.SceneLoads().Last().T - start;
         Assert.InRange(took, 4.05 - Tol, 4.05 + Tol);
-        Assert.False(Constants.showAdOnLoad);
-        Assert.Equal(target, Constants.sceneToLoad);
+        Assert.False(Constants.Of(g.App).showAdOnLoad);
+        Assert.Equal(target, Constants.Of(g.App).sceneToLoad);
     }
 
     [Fact]
@@ -85,13 +85,13 @@ public class ShellFlowTests
     {
         using var g = new GameHarness(MainMenuScene.SceneName);
         g.Step();
-        Constants.showAdOnLoad = true;
+        Constants.Of(g.App).showAdOnLoad = true;
         g.App.Scenes.Load(g.App.Scenes.ActiveSceneIndex); // a restart is a direct load
         g.Step(2);
-        Assert.True(Constants.showAdOnLoad);
+        Assert.True(Constants.Of(g.App).showAdOnLoad);
         Constants.LoadThroughLoadingScreen(g.App, "SelectionScene", false);
         g.Run(4.2f);
-        Assert.False(Constants.showAdOnLoad);
+        Assert.False(Constants.Of(g.App).showAdOnLoad);
         Assert.Equal("SelectionScene", g.Scene);
     }
 
@@ -100,7 +100,7 @@ public class ShellFlowTests
     {
         using var g = new GameHarness(MainMenuScene.SceneName);
         g.Step();
-        Constants.sceneToLoad = "NoSuchScene";
+        Constants.Of(g.App).sceneToLoad = "NoSuchScene";
         g.App.Scenes.Load(LoadingScene.SceneName);
         g.Step();
         var image = g.Node("Loading").GetComponent<Image>()!;
@@ -119,7 +119,7 @@ public class ShellFlowTests
         g.Step();
         g.Tap("Play");
         Assert.Equal(LoadingScene.SceneName, g.Scene);
-        Assert.False(Constants.showAdOnLoad);
+        Assert.False(Constants.Of(g.App).showAdOnLoad);
         Assert.Contains(g.Sounds(), s => s.Clip == "Sounds/click");
         g.Run(4.2f);
         Assert.Equal("SelectionScene", g.Scene);

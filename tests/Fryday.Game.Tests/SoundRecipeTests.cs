@@ -1,3 +1,4 @@
+using Fryday.Engine;
 using Fryday.Engine.Audio;
 using Fryday.Engine.Audio.Synth;
 using Fryday.Game.Sounds;
@@ -41,7 +42,7 @@ public class SoundRecipeTests
     public void Every_clip_is_clean_soft_and_ready_to_play(string path)
     {
         var clip = Make(path);
-        var x = clip.Samples;
+        var x = clip.Samples.ToArray();
         Assert.Equal(path, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
         Assert.NotEmpty(x);
@@ -91,14 +92,26 @@ public class SoundRecipeTests
 
     [Theory]
     [MemberData(nameof(AllPaths))]
-    public void Rendering_twice_gives_the_same_samples(string path) =>
-        Assert.Equal(Make(path).Samples, Make(path).Samples);
+    public void Rendering_twice_gives_the_same_samples_as_the_shared_clip(string path)
+    {
+        var first = SoundRecipes.Render(path)!;
+        Assert.Equal(first, SoundRecipes.Render(path));
+        Assert.Equal(first, Make(path).Samples.ToArray());
+    }
 
     [Fact]
-    public void Each_render_hands_out_its_own_buffer()
+    public void Two_games_in_one_process_play_the_one_clip_rendered_for_it()
     {
-        var first = Make("Sounds/click");
-        first.Samples[100] = 5f;
-        Assert.NotEqual(5f, Make("Sounds/click").Samples[100]);
+        var dir = Directory.CreateTempSubdirectory("fryday-clips-").FullName;
+        try
+        {
+            var apps = Enumerable.Range(0, 2).Select(i => new App(new AppOptions { DataDir = Path.Combine(dir, $"{i}"), Headless = true })).ToArray();
+            foreach (var app in apps) GameSetup.Configure(app);
+            apps[1].Resources.PreloadClip("Sounds/chime"); // on a worker, as the game preloads
+            Assert.Same(apps[0].Resources.LoadClip("Sounds/chime"), apps[1].Resources.LoadClip("Sounds/chime"));
+            Assert.Same(Make("Sounds/chime"), apps[0].Resources.LoadClip("Sounds/chime"));
+            foreach (var app in apps) app.Events.Dispose();
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -135,7 +135,7 @@ internal sealed class AudioOutput : IDisposable
     }
 
     /// <summary>Samples in [-1, 1] as 16-bit little-endian PCM; anything louder is clipped.</summary>
-    internal static byte[] Pcm16(float[] samples)
+    internal static byte[] Pcm16(ReadOnlySpan<float> samples)
     {
         var bytes = new byte[samples.Length * 2];
         for (int i = 0; i < samples.Length; i++)

@@ -1,4 +1,7 @@
 namespace Fryday.Desktop;
 
-/// <summary>One <c>--capture T:FILE</c>: a PNG of the first presented frame at or after game time T.</summary>
-internal readonly record struct CaptureRequest(double Time, string File);
+/// <summary>
+/// One <c>--capture T:FILE</c>: a PNG of the first presented frame at or after game time T, or, with
+/// <c>done</c> for T (no <see cref="Time"/>), of the frame on which the bot of --autoplay said it was done.
+/// </summary>
+internal readonly record struct CaptureRequest(double? Time, string File);

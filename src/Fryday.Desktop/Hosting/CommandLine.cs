@@ -16,9 +16,9 @@ internal static class CommandLine
         new("--data-dir", "DIR", "keep settings, logs and pictures under DIR instead of the per-user folders", (o, v) => o.DataDir = v),
         new("--events", "FILE", "write the events of the run to FILE, one JSON object per line", (o, v) => o.EventsFile = v),
         new("--speed", "X", "run game time X times as fast as the wall clock (X > 0)", (o, v) => o.Speed = Positive("--speed", v)),
-        new("--quit-after", "S", "quit after S unscaled game seconds (0: after the first presented frame)", (o, v) => o.QuitAfter = NonNegative("--quit-after", v)),
+        new("--quit-after", "S", "quit after S unscaled game seconds (0: after the first presented frame; done: once the --autoplay bot is done)", QuitAfter),
         new("--start-scene", "NAME", "open the scene NAME instead of the splash", (o, v) => o.StartScene = v),
-        new("--capture", "T:FILE", "save a PNG of the window at game time T to FILE (repeatable; window only)", (o, v) => o.Captures.Add(Capture(v))),
+        new("--capture", "T:FILE", "save a PNG of the window at game time T to FILE (T done: when the --autoplay bot is done; repeatable; window only)", (o, v) => o.Captures.Add(Capture(v))),
         new("--seed", "N", "seed every random draw of the game with the integer N, so a run can be replayed", (o, v) => o.Seed = Integer("--seed", v)),
         new("--autoplay", null, "the game plays by itself through the pointer, as a child would", (o, _) => o.Autoplay = true),
         new("--headless", null, "run without a window, graphics or sound, as fast as possible", (o, _) => o.Headless = true),
@@ -57,7 +57,19 @@ internal static class CommandLine
             }
             flag.Apply(o, value);
         }
+        bool waitsForBot = o.QuitWhenDone;
+        foreach (var c in o.Captures) waitsForBot |= c.Time == null;
+        if (waitsForBot && !o.Autoplay) throw new CommandLineException($"'{Done}' is when the bot is done: it needs --autoplay");
         return o;
+    }
+
+    /// <summary>The moment the --autoplay bot says it is done, in place of a game time.</summary>
+    const string Done = "done";
+
+    static void QuitAfter(LaunchOptions o, string v)
+    {
+        if (v == Done) o.QuitWhenDone = true;
+        else o.QuitAfter = NonNegative("--quit-after", v);
     }
 
     /// <summary>The text of <c>--help</c>: usage and one line per flag.</summary>
@@ -107,7 +119,7 @@ internal static class CommandLine
         int colon = v.IndexOf(':');
         if (colon <= 0 || colon == v.Length - 1)
             throw new CommandLineException($"--capture needs T:FILE (a game time and a PNG file), not '{v}'");
-        var t = NonNegative("--capture", v[..colon]);
-        return new CaptureRequest(t, v[(colon + 1)..]);
+        var at = v[..colon];
+        return new CaptureRequest(at == Done ? null : NonNegative("--capture", at), v[(colon + 1)..]);
     }
 }

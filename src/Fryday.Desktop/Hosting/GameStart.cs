@@ -22,8 +22,8 @@ internal static class GameStart
         return app;
     }
 
-    /// <summary>Loads the splash, or the scene of --start-scene when the game has it; with --autoplay the bot joins.</summary>
-    public static void LoadFirstScene(App app, LaunchOptions o)
+    /// <summary>Loads the splash, or the scene of --start-scene when the game has it; with --autoplay the bot joins and is returned.</summary>
+    public static AutoPlayer? LoadFirstScene(App app, LaunchOptions o)
     {
         var first = GameSetup.FirstScene(app);
         if (o.StartScene is { } wanted)
@@ -37,7 +37,7 @@ internal static class GameStart
             }
         }
         app.Scenes.LoadNow(first);
-        if (o.Autoplay) AutoPlayer.Attach(app);
+        return o.Autoplay ? AutoPlayer.Attach(app) : null;
     }
 
     /// <summary>A fatal error: said on standard error and in the log; returns the exit status.</summary>

@@ -18,13 +18,14 @@ internal static class HeadlessHost
             app = GameStart.CreateApp(o, headless: true);
             if (o.Captures.Count > 0)
                 Console.Error.WriteLine("fryday: --capture needs the window; no pictures are taken in headless mode");
-            GameStart.LoadFirstScene(app, o);
+            var bot = GameStart.LoadFirstScene(app, o);
             float dt = o.Speed / 60f;
             app.Step(0f); // frame zero: the first scene starts at game time 0, as in the window
             while (!app.QuitRequested)
             {
                 app.Step(dt);
                 if (o.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6) app.Quit();
+                if (o.QuitWhenDone && bot?.IsDone == true) app.Quit();
             }
             app.Events.Dispose();
             return 0;

@@ -8,6 +8,8 @@ internal sealed class LaunchOptions
     public float Speed { get; set; } = 1f;
     /// <summary>Unscaled game seconds after which the game quits; 0 quits after the first presented frame.</summary>
     public double? QuitAfter { get; set; }
+    /// <summary>Quit once the bot of --autoplay is done (--quit-after done), after that frame's captures.</summary>
+    public bool QuitWhenDone { get; set; }
     public string? StartScene { get; set; }
     public List<CaptureRequest> Captures { get; } = new();
     public int? Seed { get; set; }

@@ -28,6 +28,8 @@ internal sealed class WindowBoot
     /// <summary>The App as soon as it is made, so that a fatal error can reach its log.</summary>
     public App? App { get; private set; }
     public SpriteTextures? Sprites { get; private set; }
+    /// <summary>The bot of --autoplay, once the first scene has loaded; null without the flag.</summary>
+    public Fryday.Game.Bot.AutoPlayer? Bot { get; private set; }
 
     /// <summary>Starts the work; called once, before the window is made.</summary>
     public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
@@ -53,7 +55,7 @@ internal sealed class WindowBoot
         var box = view.Task.GetAwaiter().GetResult();
         app.Camera.PixelWidth = box.Width;
         app.Camera.PixelHeight = box.Height;
-        GameStart.LoadFirstScene(app, options);
+        Bot = GameStart.LoadFirstScene(app, options);
         stats?.Mark("first scene loaded");
         // Frame zero (the scene's start hooks, at game time 0): the window has no input for it yet.
         app.Step(0f);

@@ -24,6 +24,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     readonly FramePacer pacer = new();
     readonly FrameStats? stats;
     readonly CaptureRequest[] captures;
+    readonly string[] capturesWhenDone;
+    bool doneCaptured;
     readonly Task<string?> soundOpened;
     readonly RasterCache cache;
     int nextCapture;
@@ -56,7 +58,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         this.cache = cache;
         this.stats = stats;
         this.soundOpened = soundOpened;
-        captures = options.Captures.OrderBy(c => c.Time).ToArray();
+        captures = options.Captures.Where(c => c.Time != null).OrderBy(c => c.Time).ToArray();
+        capturesWhenDone = options.Captures.Where(c => c.Time == null).Select(c => c.File).ToArray();
 
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         windowedSize = Letterbox.DefaultWindowSize(display.Width, display.Height);
@@ -181,6 +184,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (presented == 0) stats?.Mark("first frame drawn");
         while (nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6)
             SaveCapture(captures[nextCapture++].File);
+        if (!doneCaptured && BotDone)
+        {
+            doneCaptured = true;
+            foreach (var file in capturesWhenDone) SaveCapture(file);
+        }
         stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, !steady);
     }
 
@@ -189,7 +197,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         bool first = ++presented == 1;
         if (first) stats?.FirstFrame();
-        if (options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 && !app.QuitRequested)
+        bool quitNow = options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 || options.QuitWhenDone && BotDone;
+        if (quitNow && !app.QuitRequested)
         {
             app.Quit();
             Exit();
@@ -257,7 +266,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         for (int i = nextCapture; i < captures.Length; i++)
             Console.Error.WriteLine($"fryday: no capture for {captures[i].File}: the game ended at {app.Clock.UnscaledTime:0.000} s, before {captures[i].Time:0.###} s");
+        if (!doneCaptured)
+            foreach (var file in capturesWhenDone)
+                Console.Error.WriteLine($"fryday: no capture for {file}: the game ended at {app.Clock.UnscaledTime:0.000} s, before the bot was done");
     }
+
+    /// <summary>The bot of --autoplay has said it is done (never without the flag).</summary>
+    bool BotDone => boot.Bot?.IsDone == true;
 
     /// <summary>How long after the first frame the warm-up and the cache's upkeep start.</summary>
     const long LaterWorkDelayMs = 1500;

@@ -9,8 +9,12 @@ public sealed class AudioSystem
     readonly App app;
     readonly List<Voice> voices = new();
     bool paused;
+    int voiceIds;
 
     internal AudioSystem(App app) => this.app = app;
+
+    // Per App, so that a run numbers its voices the same way whatever else runs in the process.
+    internal int NextVoiceId() => Interlocked.Increment(ref voiceIds);
 
     public IReadOnlyList<Voice> Voices => voices;
 

@@ -3,17 +3,16 @@ namespace Fryday.Engine.Audio;
 /// <summary>One sound playing: a source's own clip or a one-shot on it. The host mirrors voices.</summary>
 public sealed class Voice
 {
-    static int nextId;
-
     internal Voice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
-        Id = Interlocked.Increment(ref nextId);
+        Id = source.App.Audio.NextVoiceId();
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
         OneShot = oneShot;
     }
 
+    /// <summary>Unique among the voices of one App.</summary>
     public int Id { get; }
     public AudioSource Source { get; }
     public AudioClip Clip { get; }

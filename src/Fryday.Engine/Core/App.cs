@@ -37,6 +37,11 @@ public sealed class App
         Pause = new PauseOwner(this);
     }
 
+    readonly RunState runState = new();
+
+    /// <summary>This run's instance of <typeparamref name="T"/> (see <see cref="Engine.RunState"/>); any thread.</summary>
+    public T RunState<T>() where T : class, new() => runState.Get<T>();
+
     public AppOptions Options { get; }
     public Clock Clock { get; }
     public SceneManager Scenes { get; }

@@ -4,7 +4,10 @@ using System.Runtime.ExceptionServices;
 
 namespace Fryday.Engine;
 
-/// <summary>Resolves methods by name once per type, for messages, delayed calls and scene-file bindings.</summary>
+/// <summary>
+/// Resolves methods by name once per type, for messages, delayed calls and scene-file bindings. Shared by every
+/// App of the process and safe from any thread: a race on a first look-up only resolves the same method twice.
+/// </summary>
 internal static class MethodCache
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -1,11 +1,13 @@
 using Fryday.Engine;
+using Fryday.Game.Kit;
 using Fryday.Game.Shell;
 
 namespace Fryday.Game.Bot;
 
 /// <summary>
 /// The hub: press the button of the first dish the bot can make that is not on the table yet; when every such
-/// dish is on the table, and no rate prompt is still to come, the bot is done.
+/// dish is on the table, no rate prompt is still to come and the opening cover has faded, so the table is in
+/// plain sight, the bot is done.
 /// </summary>
 internal sealed class HubBot : SceneBot
 {
@@ -13,10 +15,15 @@ internal sealed class HubBot : SceneBot
     static readonly (string Button, string Dish)[] Dishes = { ("Fries", "Final Fries") };
 
     SelectionScene? hub;
+    Node? cover;
 
     public HubBot() : base(SelectionScene.SceneName) { }
 
-    protected internal override void Begin(App app) => hub = Controller<SelectionScene>(app);
+    protected internal override void Begin(App app)
+    {
+        hub = Controller<SelectionScene>(app);
+        cover = hub?.settingsButton?.GetComponent<SettingsButton>()?.blackBg;
+    }
 
     protected internal override void Think(App app, GesturePlayer hand)
     {
@@ -30,6 +37,7 @@ internal sealed class HubBot : SceneBot
             if (BotSight.IsSettled(app, button)) hand.Tap(button);
             return;
         }
+        if (cover is { IsDestroyed: false, ActiveInHierarchy: true }) return;
         hand.Finish();
     }
 

@@ -189,7 +189,7 @@ public sealed class FriesCuttingScene : Behaviour
 
     void ShowNextButton()
     {
-        Constants.showAdOnLoad = true; // the loading screen shows an interstitial before the fryer
+        Constants.Of(App).showAdOnLoad = true; // the loading screen shows an interstitial before the fryer
         settingsButton?.ShowNextButton(NextSceneName, true);
     }
 

@@ -35,10 +35,11 @@ public sealed class LoadingScene : Behaviour
     {
         yield return new WaitForSeconds(4f);
         adsManager?.DismissNativeAd();
-        if (Constants.showAdOnLoad) adsManager?.ShowAdNetworkInterstitial();
-        Constants.showAdOnLoad = false;
+        var constants = Constants.Of(App);
+        if (constants.showAdOnLoad) adsManager?.ShowAdNetworkInterstitial();
+        constants.showAdOnLoad = false;
         yield return new WaitForSeconds(0.05f);
-        var target = Constants.sceneToLoad;
+        var target = constants.sceneToLoad;
         if (App.Scenes.IndexOf(target) < 0)
         {
             // A bad target would strand the child on this screen; the menu is always a safe place.

@@ -5,7 +5,9 @@ namespace Fryday.Game.Sounds;
 
 /// <summary>
 /// Every sound and the music of the game, made on demand by our synthesiser.
-/// Each recipe is deterministic: the same path always renders the same samples.
+/// Each recipe is deterministic: the same path always renders the same samples, so each is rendered once
+/// per process and the clip, immutable, is shared by every App in it (tests run many side by side).
+/// Thread-safe.
 /// </summary>
 public static class SoundRecipes
 {
@@ -47,6 +49,10 @@ public static class SoundRecipes
     private static readonly Dictionary<string, Func<float[]>> ByPath =
         Recipes.ToDictionary(r => r.Path, r => r.Make, StringComparer.Ordinal);
 
+    // Rendered on first use, once even when several threads ask at the same moment.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips =
+        Recipes.ToDictionary(r => r.Path, r => new Lazy<AudioClip>(() => new AudioClip(r.Path, r.Make(), Dsp.SampleRate)), StringComparer.Ordinal);
+
     /// <summary>Every resource path this class can render.</summary>
     public static IReadOnlyList<string> Paths { get; } = Array.AsReadOnly(Recipes.Select(r => r.Path).ToArray());
 
@@ -54,7 +60,11 @@ public static class SoundRecipes
     public static bool IsLoop(string path) =>
         path.EndsWith("_loop", StringComparison.Ordinal) || path.StartsWith("Music/", StringComparison.Ordinal);
 
-    /// <summary>Renders the clip for <paramref name="path"/> (mono, 44100 Hz), or null if unknown.</summary>
+    /// <summary>The clip for <paramref name="path"/> (mono, 44100 Hz), rendered on the first call; null if unknown.</summary>
     public static AudioClip? Create(string path) =>
-        ByPath.TryGetValue(path, out var make) ? new AudioClip(path, make(), Dsp.SampleRate) : null;
+        Clips.TryGetValue(path, out var clip) ? clip.Value : null;
+
+    /// <summary>Renders the samples for <paramref name="path"/> afresh, bypassing the shared clip; null if unknown.</summary>
+    public static float[]? Render(string path) =>
+        ByPath.TryGetValue(path, out var make) ? make() : null;
 }

@@ -4,6 +4,7 @@ using Fryday.Engine;
 using Fryday.Game.Ads;
 using Fryday.Game.Bot;
 using Fryday.Game.Frying;
+using Fryday.Game.Kit;
 using Fryday.Game.Shell;
 
 namespace Fryday.Game.Tests;
@@ -74,6 +75,23 @@ public class AutoplayTests
 
         var actions = g.Events("bot").Select(e => e.GetProperty("action").GetString()).ToList();
         Assert.Equal(new[] { "drag", "cancel", "drag" }, actions);
+    }
+
+    [Fact]
+    public void Back_at_the_hub_with_the_fries_the_bot_is_done_only_once_the_opening_cover_has_faded()
+    {
+        using var g = new GameHarness(SelectionScene.SceneName, app =>
+        {
+            var done = app.CreateNode(SelectionScene.DoneItemsName);
+            app.Scenes.MakePersistent(done);
+            app.CreateNode(FriesFryScene.FinalFriesName, done, ui: true);
+        });
+        var bot = AutoPlayer.Attach(g.App);
+        var cover = g.Node("SceneManager").GetComponent<SelectionScene>()!.settingsButton!.GetComponent<SettingsButton>()!.blackBg!;
+
+        g.RunUntil(() => bot.IsDone, 5, "the bot to be done");
+        Assert.False(cover.ActiveInHierarchy, "done while the opening cover still dims the table");
+        Assert.InRange(g.Time, SettingsButton.CoverFadeSeconds, SettingsButton.CoverFadeSeconds + 0.1);
     }
 
     // "scene action what>to", numbers dropped from the names ("Potato 2" is a potato).

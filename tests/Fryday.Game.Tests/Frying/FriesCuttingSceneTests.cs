@@ -131,10 +131,10 @@ public class FriesCuttingSceneTests
         b.RunUntil(() => b.At("Fries").ActiveSelf, 2f, "the fries");
         b.AssertKnifeHome();
         Assert.False(b.Knife.canDrag);
-        Assert.False(Constants.showAdOnLoad);
+        Assert.False(Constants.Of(b.App).showAdOnLoad);
         b.RunUntil(() => b.Next.ActiveSelf, 1.1f, "the next button");
         Assert.InRange(b.G.Time - lastCut, 2.3, 2.5); // stroke 1.05 + 0.17 + 0.25 + 1, from the touch
-        Assert.True(Constants.showAdOnLoad);
+        Assert.True(Constants.Of(b.App).showAdOnLoad);
         Assert.Equal(FriesCuttingScene.NextSceneName, b.At("Hud").GetComponent<SettingsButton>()!.NextScene);
 
         // Knife pressed now: still locked, and it stays home.
@@ -147,7 +147,7 @@ public class FriesCuttingSceneTests
         b.St.Jab(next, next);
         b.Step();
         Assert.Equal(new[] { FriesCuttingScene.SceneName, LoadingScene.SceneName }, b.G.SceneLoads().Select(s => s.Name));
-        Assert.Equal(FriesCuttingScene.NextSceneName, Constants.sceneToLoad);
+        Assert.Equal(FriesCuttingScene.NextSceneName, Constants.Of(b.App).sceneToLoad);
     }
 
     [Fact]

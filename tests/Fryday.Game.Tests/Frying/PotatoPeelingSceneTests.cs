@@ -141,7 +141,7 @@ public class PotatoPeelingSceneTests : IDisposable
         st.Jab(next, next);
         st.Step(2);
         Assert.Equal(new[] { "PotatoPeelingScene", "LoadingScene" }, g.SceneLoads().Select(s => s.Name));
-        Assert.Equal("FriesCuttingScene", Constants.sceneToLoad);
+        Assert.Equal("FriesCuttingScene", Constants.Of(g.App).sceneToLoad);
     }
 
     [Theory]

@@ -180,7 +180,7 @@ public class HudTests
         f.G.Run(0.6f);
         f.Tap(f.Hud.Node);
         Assert.True(f.Hud.IsMenuOpen);
-        Constants.showAdOnLoad = true; // as a station that wants an interstitial leaves it
+        Constants.Of(f.G.App).showAdOnLoad = true; // as a station that wants an interstitial leaves it
         f.Hud.ShowNextButton(MainMenuScene.SceneName, true);
         f.G.Run(0.5f);
         var cover = f.Child("Overlay").FindChild("BlackBg")!;
@@ -188,14 +188,14 @@ public class HudTests
         var heard = new List<string>();
         f.Hud.additionalEventOnNextClick.Add(() => heard.Add(
             $"first: cover {cover.ActiveSelf}, confetti {confetti.ActiveSelf}, " +
-            $"load asked {f.G.App.Scenes.LoadPending}, target set {Constants.sceneToLoad == MainMenuScene.SceneName}"));
+            $"load asked {f.G.App.Scenes.LoadPending}, target set {Constants.Of(f.G.App).sceneToLoad == MainMenuScene.SceneName}"));
         f.Hud.additionalEventOnNextClick.Add(() => heard.Add("second"));
 
         f.Tap(f.Child("NextButton"));
         Assert.Equal(new[] { "first: cover True, confetti False, load asked False, target set False", "second" }, heard);
         Assert.Equal(LoadingScene.SceneName, f.G.Scene);
-        Assert.Equal(MainMenuScene.SceneName, Constants.sceneToLoad);
-        Assert.True(Constants.showAdOnLoad);
+        Assert.Equal(MainMenuScene.SceneName, Constants.Of(f.G.App).sceneToLoad);
+        Assert.True(Constants.Of(f.G.App).showAdOnLoad);
 
         f.G.Run(4.2f);
         Assert.Equal(MainMenuScene.SceneName, f.G.Scene);

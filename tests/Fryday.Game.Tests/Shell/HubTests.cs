@@ -80,7 +80,7 @@ public class HubTests
         g.Run(0.6f); // the opening cover has faded
         g.Tap("Dip"); // off to another dish: the fries go back into "Done Items"
         Assert.Equal(LoadingScene.SceneName, g.Scene);
-        Assert.True(Constants.showAdOnLoad);
+        Assert.True(Constants.Of(g.App).showAdOnLoad);
         var done = g.App.Scenes.Roots.Single(r => r.Name == SelectionScene.DoneItemsName);
         Assert.True(done.Persistent);
         Assert.Same(done, fries.Parent);
