@@ -106,6 +106,9 @@ public sealed class PointerRouter
     void Up(Vector2 pos, bool overSomething)
     {
         if (!down) return;
+        // A stroke lifted while still moving ends where it was lifted: that last stretch is a move first,
+        // or a quick peel or cut stops short of the finger.
+        if (overSomething && pos != Position) Move(pos);
         down = false;
         ev.Delta = pos - Position;
         Position = ev.Position = pos;
