@@ -127,6 +127,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         app.Platform.FrameGrabber = CaptureFrame;
         if (Sdl.TryGetDisplayDpi(out var dpi)) app.Platform.ScreenDpi = dpi;
         input = new WindowInput(app, ToggleFullscreen);
+        // SDL drops a click that comes just as the window gets its focus; a child's tap there is a tap.
+        Sdl.TrySetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
         watching = SdlEventWatch.Install();
         if (!watching) app.Log.Warn("the window's events cannot be watched: no mouse, touch or keys");
         Layout();

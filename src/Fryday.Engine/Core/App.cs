@@ -140,17 +140,26 @@ public sealed class App
     /// <summary>The platform's back key (Escape on the desktop); listeners come and go with their scenes.</summary>
     public event Action? BackPressed;
 
-    /// <summary>Asked when the window's close button is pressed; returns true if it took care of it (a dialog).</summary>
+    /// <summary>
+    /// The scene's answer to the window's close button, set and cleared by the scene: returns true if it took
+    /// care of it (its exit question), false to let the game quit.
+    /// </summary>
     public Func<bool>? CloseHandler { get; set; }
+
+    /// <summary>
+    /// Asked instead when no scene has a <see cref="CloseHandler"/>: the game's own exit question for scenes
+    /// without one. Set once, before the first scene.
+    /// </summary>
+    public Func<bool>? FallbackCloseHandler { get; set; }
 
     /// <summary>The host saw the back key.</summary>
     public void PressBack() => BackPressed?.Invoke();
 
-    /// <summary>The host's window close button: a handler may ask first, else the game quits.</summary>
+    /// <summary>The host's window close button: the scene's handler, or else the fallback, may ask first; else the game quits.</summary>
     public void RequestClose()
     {
         bool handled;
-        try { handled = CloseHandler?.Invoke() == true; }
+        try { handled = (CloseHandler ?? FallbackCloseHandler)?.Invoke() == true; }
         catch (Exception ex) { ReportException(ex, "close handler"); handled = false; }
         if (!handled) Quit();
     }
