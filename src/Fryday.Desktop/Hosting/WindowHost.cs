@@ -11,8 +11,9 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// The game in a desktop window. Each frame: wait for the frame's turn, feed the window's events (mouse,
-/// touch, keys, focus, hiding) to the game in the order they came, step it by the wall time that passed (times --speed; one nominal frame after a scene load or new
-/// art, so loading is not play), mirror its sound, draw it letterboxed, save any capture due, present.
+/// touch, keys, focus, hiding) to the game in the order they came, step it by the wall time that passed
+/// (times --speed; one nominal frame after a scene load or new art, so loading is not play), mirror its
+/// sound, draw it letterboxed, save any capture due, present.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
