@@ -11,6 +11,7 @@ public static class GameSetup
         SceneLibrary.RegisterAssembly(typeof(GameSetup).Assembly);
         app.Resources.AddClipSource(Sounds.SoundRecipes.Create);
         app.Scenes.Source = new SceneLibrary(app, System.IO.Path.Combine(app.Resources.AssetsDir, "Scenes"));
+        Kit.ExitQuestion.Install(app);
         // The desktop's stand-in for the app's native plug-in: nothing to set up but a log line.
         app.Platform.Bridge.RegisterPlugin(Device.MyLibCaller.PluginClass, "InitDagger",
             () => app.Log.Info("native plug-in ready"));

@@ -6,15 +6,14 @@ using Fryday.Engine;
 using Fryday.Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
-using Vector2 = System.Numerics.Vector2;
 
 namespace Fryday.Desktop;
 
 /// <summary>
-/// The game in a desktop window. Each frame: wait for the frame's turn, feed the mouse and keys to the
-/// game, step it by the wall time that passed (times --speed; one nominal frame after a scene load or new
-/// art, so loading is not play), mirror its sound, draw it letterboxed, save any capture due, present.
+/// The game in a desktop window. Each frame: wait for the frame's turn, feed the window's events (mouse,
+/// touch, keys, focus, hiding) to the game in the order they came, step it by the wall time that passed
+/// (times --speed; one nominal frame after a scene load or new art, so loading is not play), mirror its
+/// sound, draw it letterboxed, save any capture due, present.
 /// </summary>
 internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 {
@@ -47,9 +46,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     string? iconFile;
     long laterWorkDue;
 
-    bool fingerDown, heldOutside;
-    Vector2 fingerAt;
-    KeyboardState keysBefore;
+    WindowInput? input;
+    bool watching;
 
     WindowHost(LaunchOptions options, WindowBoot boot, RasterCache cache, FrameStats? stats, Task<string?> soundOpened)
     {
@@ -80,15 +78,6 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.Title = "Fryday";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        Activated += (_, _) => app?.SetPaused(false);
-        Deactivated += (_, _) =>
-        {
-            if (app == null) return;
-            app.Input.PointerCancel();
-            fingerDown = false;
-            heldOutside = true; // a button still held when focus comes back is not a new touch
-            app.SetPaused(true);
-        };
     }
 
     /// <summary>Runs the game in a window until it quits; called once by Main. Returns the exit status.</summary>
@@ -143,6 +132,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         app.Platform.FrameGrabber = CaptureFrame;
         app.Platform.TextWidth = TextWidth;
         if (Sdl.TryGetDisplayDpi(out var dpi)) app.Platform.ScreenDpi = dpi;
+        input = new WindowInput(app, ToggleFullscreen);
+        // SDL drops a click that comes just as the window gets its focus; a child's tap there is a tap.
+        Sdl.TrySetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
+        watching = SdlEventWatch.Install();
+        if (!watching) app.Log.Warn("the window's events cannot be watched: no mouse, touch or keys");
         Layout();
     }
 
@@ -154,8 +148,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         frameStart = now;
         stats?.BeginFrame();
         Layout();
-        if (IsActive) Keys();
-        Pointer();
+        FeedEvents();
 
         // A frame that followed new art, a scene load or the first presents counts as one nominal frame:
         // loading is not play, and the splash's sounds must keep time with its animation.
@@ -390,56 +383,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         finally { resizing = false; }
     }
 
-    void Keys()
+    /// <summary>Everything the window's queue had since the last frame, in order.</summary>
+    void FeedEvents()
     {
-        var k = Keyboard.GetState();
-        if (Pressed(k, Microsoft.Xna.Framework.Input.Keys.Escape)) app.PressBack();
-        bool alt = k.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || k.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
-        if (Pressed(k, Microsoft.Xna.Framework.Input.Keys.F11) || alt && Pressed(k, Microsoft.Xna.Framework.Input.Keys.Enter))
-            ToggleFullscreen();
-        keysBefore = k;
-    }
-
-    bool Pressed(in KeyboardState k, Microsoft.Xna.Framework.Input.Keys key) => k.IsKeyDown(key) && !keysBefore.IsKeyDown(key);
-
-    /// <summary>The left mouse button is the one finger; it keeps moving while held, even outside the window.</summary>
-    void Pointer()
-    {
-        var m = Mouse.GetState();
-        bool held = m.LeftButton == ButtonState.Pressed;
+        if (!watching) return;
+        var events = SdlEventWatch.Take();
         var client = Window.ClientBounds;
-        float sx = client.Width > 0 ? box.WindowWidth / (float)client.Width : 1f;
-        float sy = client.Height > 0 ? box.WindowHeight / (float)client.Height : 1f;
-        var at = box.ToView(m.X * sx, m.Y * sy);
-        if (!held)
-        {
-            heldOutside = false;
-            if (fingerDown)
-            {
-                fingerDown = false;
-                app.Input.PointerUp(at);
-            }
-            return;
-        }
-        if (fingerDown)
-        {
-            if (at != fingerAt)
-            {
-                fingerAt = at;
-                app.Input.PointerMove(at);
-            }
-            return;
-        }
-        if (heldOutside) return;
-        // A press on the backdrop, or one that began in another window, is no touch of the game.
-        bool inWindow = m.X >= 0 && m.Y >= 0 && m.X < client.Width && m.Y < client.Height;
-        if (IsActive && inWindow && box.Contains(at))
-        {
-            fingerDown = true;
-            fingerAt = at;
-            app.Input.PointerDown(at);
-        }
-        else heldOutside = true;
+        for (int i = 0; i < events.Length; i++) input!.Handle(events[i], box, client.Width, client.Height);
     }
 
     protected override void Dispose(bool disposing)
@@ -449,6 +399,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             renderer?.Dispose();
             measurer?.Dispose();
         }
+        if (watching) SdlEventWatch.Remove();
+        watching = false;
         base.Dispose(disposing);
     }
 }

@@ -5,7 +5,7 @@ namespace Fryday.Desktop.Platform;
 
 /// <summary>
 /// The few SDL2 calls the window framework does not offer (the clipboard, the display's density, the
-/// window's icon), looked up in the SDL2 library it ships and has already loaded. Each says false when
+/// window's icon, a watch on the event queue, hints), looked up in the SDL2 library it ships and has already loaded. Each says false when
 /// SDL is not there. Main thread, once the window exists.
 /// </summary>
 internal static unsafe class Sdl
@@ -15,6 +15,8 @@ internal static unsafe class Sdl
     static delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, uint, uint, uint, void*> createSurfaceFrom;
     static delegate* unmanaged[Cdecl]<void*, void*, void> setWindowIcon;
     static delegate* unmanaged[Cdecl]<void*, void> freeSurface;
+    static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void> addEventWatch, delEventWatch;
+    static delegate* unmanaged[Cdecl]<byte*, byte*, int> setHint;
     static bool looked;
 
     static void Look()
@@ -28,6 +30,36 @@ internal static unsafe class Sdl
         createSurfaceFrom = (delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, uint, uint, uint, void*>)Export(lib, "SDL_CreateRGBSurfaceFrom");
         setWindowIcon = (delegate* unmanaged[Cdecl]<void*, void*, void>)Export(lib, "SDL_SetWindowIcon");
         freeSurface = (delegate* unmanaged[Cdecl]<void*, void>)Export(lib, "SDL_FreeSurface");
+        setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)Export(lib, "SDL_SetHint");
+        addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export(lib, "SDL_AddEventWatch");
+        delEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export(lib, "SDL_DelEventWatch");
+    }
+
+    /// <summary>Sets one of SDL's hints (names and values are plain ASCII).</summary>
+    public static bool TrySetHint(string name, string value)
+    {
+        Look();
+        if (setHint == null) return false;
+        var n = Encoding.ASCII.GetBytes(name + "\0");
+        var v = Encoding.ASCII.GetBytes(value + "\0");
+        fixed (byte* pn = n, pv = v) return setHint(pn, pv) != 0;
+    }
+
+    /// <summary>
+    /// Has SDL call <paramref name="watch"/> with every event as it is queued (on the thread that pumps the
+    /// queue, the main thread), leaving the event in the queue for the window framework.
+    /// </summary>
+    public static bool TryAddEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
+    {
+        Look();
+        if (addEventWatch == null || delEventWatch == null) return false;
+        addEventWatch(watch, null);
+        return true;
+    }
+
+    public static void RemoveEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
+    {
+        if (delEventWatch != null) delEventWatch(watch, null);
     }
 
     /// <summary>Puts <paramref name="text"/> on the desktop's clipboard.</summary>

@@ -160,14 +160,20 @@ public sealed class App
         set => closeHandler.Set(value);
     }
 
+    /// <summary>
+    /// Asked instead when no scene has a <see cref="CloseHandler"/>: the game's own exit question for scenes
+    /// without one. Set once, before the first scene.
+    /// </summary>
+    public Func<bool>? FallbackCloseHandler { get; set; }
+
     /// <summary>The host saw the back key.</summary>
     public void PressBack() => BackPressed.Invoke();
 
-    /// <summary>The host's window close button: a handler may ask first, else the game quits.</summary>
+    /// <summary>The host's window close button: the scene's handler, or else the fallback, may ask first; else the game quits.</summary>
     public void RequestClose()
     {
         bool handled;
-        try { handled = CloseHandler?.Invoke() == true; }
+        try { handled = (CloseHandler ?? FallbackCloseHandler)?.Invoke() == true; }
         catch (Exception ex) { ReportException(ex, "close handler"); handled = false; }
         if (!handled) Quit();
     }

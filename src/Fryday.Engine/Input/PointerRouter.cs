@@ -42,7 +42,7 @@ public sealed class PointerRouter
     public void PointerMove(Vector2 screen) => queue.Enqueue(new(Kind.Move, screen));
     public void PointerUp(Vector2 screen) => queue.Enqueue(new(Kind.Up, screen));
     /// <summary>The finger is gone without a release over anything (focus lost mid-drag).</summary>
-    public void PointerCancel() => queue.Enqueue(new(Kind.Cancel, Position));
+    public void PointerCancel() => queue.Enqueue(new(Kind.Cancel, default));
 
     internal void Dispatch()
     {
@@ -52,7 +52,8 @@ public sealed class PointerRouter
             if (!Enabled)
             {
                 // A finger lifted while input is off still ends its press, or every later press is ignored.
-                if (q.Kind is Kind.Up or Kind.Cancel) Up(q.Pos, false);
+                if (q.Kind is Kind.Up) Up(q.Pos, false);
+                else if (q.Kind is Kind.Cancel) Up(Position, false);
                 continue;
             }
             switch (q.Kind)
@@ -60,7 +61,8 @@ public sealed class PointerRouter
                 case Kind.Down: Down(q.Pos); break;
                 case Kind.Move: Move(q.Pos); break;
                 case Kind.Up: Up(q.Pos, true); break;
-                case Kind.Cancel: Up(q.Pos, false); break;
+                // Where the finger was when the cancel is dispatched: a press queued in the same frame counts.
+                case Kind.Cancel: Up(Position, false); break;
             }
         }
     }
@@ -106,6 +108,9 @@ public sealed class PointerRouter
     void Up(Vector2 pos, bool overSomething)
     {
         if (!down) return;
+        // A stroke lifted while still moving ends where it was lifted: that last stretch is a move first,
+        // or a quick peel or cut stops short of the finger.
+        if (overSomething && pos != Position) Move(pos);
         down = false;
         ev.Delta = pos - Position;
         Position = ev.Position = pos;

@@ -32,18 +32,31 @@ public sealed class DialogsScript : Behaviour
     /// <summary>True while one of the dialogs is on screen.</summary>
     public bool IsShowing => visibleDialog != null && visibleDialog.ActiveSelf;
 
+    /// <summary>
+    /// When set, the close button's exit question also freezes the game's time until it is answered: over a
+    /// scene that moves on by itself (the splash, the loading screen), which must not leave under the question.
+    /// </summary>
+    public bool HoldsSceneWhileAsking { get; set; }
+
     protected override void Start()
     {
         adsManager = AdsManager.Find(App);
         if (exitDialog != null) App.CloseHandler = AskBeforeClosing;
     }
 
-    // The window's close button asks first; asked again while the question is up, the game closes.
-    bool AskBeforeClosing()
+    // Gone with its scene while still asking: the next scene must not start frozen and silent.
+    protected override void OnDestroy()
+    {
+        if (IsShowing) App.Pause.Release(PauseReason.Dialog);
+    }
+
+    /// <summary>The window's close button asks first; asked again while the question is up, the game closes.</summary>
+    internal bool AskBeforeClosing()
     {
         if (Node.IsDestroyed || exitDialog == null || !Node.ActiveInHierarchy) return false;
         if (IsShowing && visibleDialog == exitDialog) return false;
         ShowExitDialog();
+        if (HoldsSceneWhileAsking) Pause();
         return true;
     }
 

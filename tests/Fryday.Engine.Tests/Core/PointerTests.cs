@@ -21,7 +21,8 @@ public class PointerTests
     sealed class Dragger : Tapper, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public void OnBeginDrag(PointerEvent e) => Rec("BeginDrag");
-        public void OnDrag(PointerEvent e) => Rec("Drag");
+        public readonly List<Vector2> Drags = new();
+        public void OnDrag(PointerEvent e) { Rec("Drag"); Drags.Add(e.Position); }
         public void OnEndDrag(PointerEvent e) => Rec("EndDrag");
     }
 
@@ -104,6 +105,39 @@ public class PointerTests
         b.Input.PointerUp(Board.At(260, 0));
         b.G.Step();
         Assert.Equal(new[] { "Front.Enter", "Front.Down", "Front.BeginDrag", "Front.Drag", "Front.Exit", "Front.Drag", "Front.Up", "Front.EndDrag" }, b.Log);
+    }
+
+    [Theory]
+    [InlineData(false)] // moved past the threshold, then lifted further on before the next motion
+    [InlineData(true)]  // pressed and lifted far away in one frame, with no motion between
+    public void A_stroke_lifted_while_moving_is_dragged_to_where_it_was_lifted_before_it_ends(bool flick)
+    {
+        using var b = new Board();
+        b.Input.PointerDown(Board.At(100, 0));
+        if (!flick) b.Input.PointerMove(Board.At(120, 0));
+        b.Input.PointerUp(Board.At(200, 0));
+        b.G.Step();
+        var front = b.Front.GetComponent<Dragger>()!;
+        Assert.Equal(Board.At(200, 0), front.Drags[^1]);
+        var own = b.Log.Where(l => l.StartsWith("Front.") && l != "Front.Enter" && l != "Front.Exit").ToList();
+        Assert.Equal(new[] { "Front.Down", "Front.BeginDrag" }, own.Take(2));
+        Assert.Equal(new[] { "Front.Drag", "Front.Up", "Front.EndDrag" }, own.TakeLast(3));
+        Assert.DoesNotContain("Front.Click", b.Log);
+    }
+
+    [Fact]
+    public void A_cancel_or_a_lift_while_input_is_off_drags_nothing_further()
+    {
+        using var b = new Board();
+        var front = b.Front.GetComponent<Dragger>()!;
+        b.Input.PointerDown(Board.At(100, 0));
+        b.Input.PointerMove(Board.At(120, 0));
+        b.G.Step();
+        b.Input.Enabled = false;
+        b.Input.PointerUp(Board.At(200, 0));
+        b.G.Step();
+        Assert.Equal(new[] { Board.At(120, 0) }, front.Drags);
+        Assert.Contains("Front.EndDrag", b.Log);
     }
 
     [Theory]
