@@ -128,21 +128,9 @@ internal sealed class UiPlan
 
     public void Apply(Node n)
     {
-        var r = n.Rect!;
-        if (Stretch == true)
-        {
-            r.AnchorMin = Vector2.Zero;
-            r.AnchorMax = Vector2.One;
-            r.SizeDelta = Vector2.Zero;
-        }
-        if (AnchorMin is { } amin) r.AnchorMin = amin;
-        if (AnchorMax is { } amax) r.AnchorMax = amax;
-        if (Pivot is { } p) r.Pivot = p;
-        if (Size is { } s) r.Size = s;
-        if (SizeDelta is { } sd) r.SizeDelta = sd;
+        ApplyOver(n);
         // Always set: a fresh node sits at the parent's pivot, which is not anchored position 0 in general.
-        r.AnchoredPosition = AnchoredPosition ?? Vector2.Zero;
-        if (Z is { } z) n.LocalPosition = n.LocalPosition with { Z = z };
+        if (AnchoredPosition == null) n.Rect!.AnchoredPosition = Vector2.Zero;
     }
 }
 
