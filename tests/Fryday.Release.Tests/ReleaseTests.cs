@@ -1,3 +1,4 @@
+using System.Reflection.PortableExecutable;
 using System.Security.Cryptography;
 using System.Xml.Linq;
 
@@ -100,6 +101,34 @@ public class ReleaseTests(ReleaseBuild release)
         var sums = File.ReadAllLines(Path.Combine(release.Out, "SHA256SUMS")).Select(l => l.Split("  ", 2)).ToDictionary(p => p[1], p => p[0]);
         using (var f = File.OpenRead(release.Tarball))
             Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(f)), sums[Path.GetFileName(release.Tarball)]);
+    }
+
+    [SkippableFact]
+    public void TheTrimmedBuildIsPrecompiledThroughoutAndStillPlaysTheFriesToTheEndByItself()
+    {
+        release.Require();
+        using var tmp = new TempDir();
+        var game = Path.Combine(release.Unpack(tmp.Path), "game");
+
+        // The game's, its libraries' and the trimmed runtime's code is precompiled (trimming rewrites assemblies,
+        // so a precompile that runs before it leaves plain IL to be compiled at every start).
+        var plainIl = new List<string>();
+        foreach (var name in new[] { "Fryday.Desktop", "Fryday.Engine", "Fryday.Game", "MonoGame.Framework", "SkiaSharp", "Svg.Skia", "YamlDotNet", "System.Private.CoreLib" })
+        {
+            using var pe = new PEReader(File.OpenRead(Path.Combine(game, name + ".dll")));
+            if (pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size == 0) plainIl.Add(name);
+        }
+        Assert.Empty(plainIl);
+
+        // Behaviours, scene-file fields and the SVG and YAML libraries are all reached by reflection:
+        // a trimmed-away member shows up as an error on the self-played path.
+        var events = tmp["events.jsonl"];
+        var r = Tools.Run(Path.Combine(game, "Fryday.Desktop"),
+            ["--headless", "--autoplay", "--seed", "1", "--quit-after", "100", "--data-dir", tmp["data"], "--events", events]);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var lines = File.ReadAllLines(events);
+        Assert.Contains(lines, l => l.Contains("\"type\":\"bot\"") && l.Contains("\"action\":\"done\""));
+        Assert.DoesNotContain(lines, l => l.Contains("\"type\":\"log\"") && (l.Contains("rror") || l.Contains("xception")));
     }
 
     /// <summary>A user whose folders are all under <paramref name="home"/> (the XDG variables unset: their defaults).</summary>
