@@ -2,7 +2,7 @@
 # Installs Fryday from this unpacked folder for the current user (under ~/.local), or under --prefix DIR.
 # Every file and folder it makes is written to DIR/lib/fryday/installed-files, so that uninstall.sh removes
 # exactly those and nothing else. It never runs the game and never uses the network.
-set -euo pipefail
+set -Eeuo pipefail
 shopt -u patsub_replacement 2>/dev/null || true
 
 app=org.fryday.Fryday
