@@ -86,8 +86,11 @@ has() { local r; for r in "${built[@]}"; do [ "$r" = "$1" ] && return 0; done; r
 icon_sprite=$(grep -oE '"[A-Za-z]*[Ii]con[A-Za-z]*"[[:space:]]*:[[:space:]]*"[^"]+"' "$root/assets/config.json" 2>/dev/null \
   | head -1 | sed -E 's/.*:[[:space:]]*"([^"]+)"$/\1/' || true)
 [ -n "$icon_sprite" ] || icon_sprite=$(sed -n 's/.*Sprite *= *"\([^"]*\)".*/\1/p' "$root/src/Fryday.Desktop/Rendering/WindowIcon.cs" | head -1)
-icon_svg=$root/assets/Resources/$icon_sprite.svg
-[ -f "$icon_svg" ] || { echo "release: the window's icon ($icon_svg) is missing" >&2; exit 1; }
+icon_svg=
+for f in "$root/assets/Resources/$icon_sprite.svg" "$root/assets/Resources/$icon_sprite" "$root/assets/$icon_sprite.svg" "$root/assets/$icon_sprite"; do
+  [ -f "$f" ] && { icon_svg=$f; break; }
+done
+[ -n "$icon_svg" ] || { echo "release: the window's icon '$icon_sprite' is not under assets/" >&2; exit 1; }
 say "icons from ${icon_svg#"$root"/}"
 dotnet run --project "$root/tools/SvgPreview" -c Release --artifacts-path "$work/build-tools" -- \
   --icons "$work/icons" "$app" "$icon_svg" 16 32 48 64 128 256 512
