@@ -57,7 +57,7 @@ trap cleanup EXIT
 say() { printf '\n== %s\n' "$*"; }
 
 # Runtime packs that the package source refuses show up as these restore errors.
-refused_pack='NU1101|NU1102|NU1103|NU1301|NETSDK1112|NETSDK1094|NETSDK1083'
+refused_pack='NU1101|NU1102|NU1103|NU1301|NETSDK1112|NETSDK1094'
 
 built=()
 skipped=()
