@@ -10,8 +10,15 @@
 //   --cols N      sprites per row (default: fit to ~1600 px)
 //   --bg COLOR    plain background colour (hex) instead of the grey checker
 //   --crop X,Y,W,H  show only this region of each sprite (in design units)
+//
+// Icon mode (the release's desktop icons, drawn from the same SVG as the window's icon):
+//   dotnet run --project tools/SvgPreview -- --icons OUTDIR NAME icon.svg [SIZE ...]
+//   writes OUTDIR/<S>x<S>/apps/NAME.png for each size (default 16 32 48 64 128 256 512), the layout
+//   of an icon theme's folder.
 using SkiaSharp;
 using Svg.Skia;
+
+if (args.Length > 0 && args[0] == "--icons") return Icons.Write(args[1..]);
 
 var files = new List<string>();
 string? output = null;
@@ -153,3 +160,46 @@ Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
 using (var fs = File.Create(output)) data.SaveTo(fs);
 Console.WriteLine($"wrote {output} ({width}x{height})");
 return 0;
+
+static class Icons
+{
+    static readonly int[] DefaultSizes = { 16, 32, 48, 64, 128, 256, 512 };
+
+    public static int Write(string[] args)
+    {
+        if (args.Length < 3)
+        {
+            Console.Error.WriteLine("usage: SvgPreview --icons OUTDIR NAME icon.svg [SIZE ...]");
+            return 2;
+        }
+        var (outDir, name, file) = (args[0], args[1], args[2]);
+        var sizes = args.Length > 3 ? args[3..].Select(int.Parse).ToArray() : DefaultSizes;
+        var svg = new SKSvg();
+        using var picture = svg.Load(file);
+        if (picture == null || svg.Model is not { } model || model.CullRect.Width <= 0 || model.CullRect.Height <= 0)
+        {
+            Console.Error.WriteLine($"cannot read the icon {file}");
+            return 1;
+        }
+        foreach (var size in sizes)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            // Fitted and centred: a non-square drawing keeps its shape, as a theme icon must be square.
+            float k = size / Math.Max(model.CullRect.Width, model.CullRect.Height);
+            canvas.Translate((size - model.CullRect.Width * k) / 2, (size - model.CullRect.Height * k) / 2);
+            canvas.Scale(k);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+            var dir = Path.Combine(outDir, $"{size}x{size}", "apps");
+            Directory.CreateDirectory(dir);
+            using var image = surface.Snapshot();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            using var fs = File.Create(Path.Combine(dir, name + ".png"));
+            data.SaveTo(fs);
+        }
+        Console.WriteLine($"wrote {sizes.Length} icons of {file} under {outDir}");
+        return 0;
+    }
+}
