@@ -82,14 +82,11 @@ done
 
 has() { local r; for r in "${built[@]}"; do [ "$r" = "$1" ] && return 0; done; return 1; }
 
-# The icon is the window's own: the sprite named in assets/config.json, else the one the window code names.
-icon_sprite=$(grep -oE '"[A-Za-z]*[Ii]con[A-Za-z]*"[[:space:]]*:[[:space:]]*"[^"]+"' "$root/assets/config.json" 2>/dev/null \
+# The icon is the window's own: the sprite that assets/config.json names as "windowIcon".
+icon_sprite=$(grep -oE '"windowIcon"[[:space:]]*:[[:space:]]*"[^"]+"' "$root/assets/config.json" \
   | head -1 | sed -E 's/.*:[[:space:]]*"([^"]+)"$/\1/' || true)
-[ -n "$icon_sprite" ] || icon_sprite=$(sed -n 's/.*Sprite *= *"\([^"]*\)".*/\1/p' "$root/src/Fryday.Desktop/Rendering/WindowIcon.cs" | head -1)
-icon_svg=
-for f in "$root/assets/Resources/$icon_sprite.svg" "$root/assets/Resources/$icon_sprite" "$root/assets/$icon_sprite.svg" "$root/assets/$icon_sprite"; do
-  [ -f "$f" ] && { icon_svg=$f; break; }
-done
+icon_svg="$root/assets/Resources/$icon_sprite.svg"
+[ -n "$icon_sprite" ] && [ -f "$icon_svg" ] || icon_svg=
 [ -n "$icon_svg" ] || { echo "release: the window's icon '$icon_sprite' is not under assets/" >&2; exit 1; }
 say "icons from ${icon_svg#"$root"/}"
 dotnet run --project "$root/tools/SvgPreview" -c Release --artifacts-path "$work/build-tools" -- \
