@@ -8,7 +8,8 @@ namespace Fryday.Engine;
 /// laid out left to right <see cref="PageWidth"/> apart when the pager starts, the first one at the content's
 /// place. The content follows the finger, goes on with the finger's speed when let go (a flick turns at least one
 /// page), and eases to a whole page; <see cref="OnPageChanged"/> then reports the zero-based page it settled on,
-/// once per change. <see cref="PreviousButton"/> and <see cref="NextButton"/> move it by one page.
+/// once per change. <see cref="PreviousButton"/> and <see cref="NextButton"/> move it by one page; the one that
+/// has no page left to go to is dimmed and takes no press.
 /// The engine draws no clipping, so a page that lies wholly outside the view is switched off; a page half in
 /// view shows whole, so a view narrower than the screen wants pages that leave room at their sides.
 /// The view takes the drag wherever its pages are hit, or on its own rectangle if it has an image or a blocker.
@@ -24,6 +25,8 @@ public sealed class ScrollSnap : Behaviour, IPointerDownHandler, IPointerUpHandl
     public const float FlickSpeed = 400f;
     /// <summary>A finger that rests this long before lifting has no speed left.</summary>
     public const float StillSeconds = 0.1f;
+    /// <summary>The alpha of a page button that has nowhere to go.</summary>
+    public const float DimAlpha = 0.4f;
 
     float restX, x, dragOffset, velocity, lastSampleX;
     double lastSampleTime;
@@ -72,6 +75,7 @@ public sealed class ScrollSnap : Behaviour, IPointerDownHandler, IPointerUpHandl
             else p.LocalPosition = new Vector3(i * PageWidth, lp.Y, lp.Z);
         }
         Place(x);
+        ShowButtons();
     }
 
     /// <summary>Eases one page on (right to left); at the last page nothing moves.</summary>
@@ -180,6 +184,7 @@ public sealed class ScrollSnap : Behaviour, IPointerDownHandler, IPointerUpHandl
         easeSpeed = distance == 0f || MathF.Sign(startSpeed) != MathF.Sign(distance) ? 0f
             : MathF.Abs(startSpeed) > MathF.Abs(most) ? most : startSpeed;
         easing = true;
+        ShowButtons();
         if (distance == 0f) Arrive();
     }
 
@@ -204,6 +209,7 @@ public sealed class ScrollSnap : Behaviour, IPointerDownHandler, IPointerUpHandl
     void Settle(int to)
     {
         page = to;
+        ShowButtons();
         if (to == reported) return;
         reported = to;
         OnPageChanged.Invoke(to);
@@ -234,6 +240,22 @@ public sealed class ScrollSnap : Behaviour, IPointerDownHandler, IPointerUpHandl
         if (Content?.Parent != Node || Node.Rect == null) return restX;
         var r = Node.Rect.LocalRect;
         return r.X + r.W / 2f;
+    }
+
+    /// <summary>The page buttons follow the page the pager shows or heads for.</summary>
+    void ShowButtons()
+    {
+        int to = Page;
+        SetButton(PreviousButton, to > 0);
+        SetButton(NextButton, to < PageCount - 1);
+    }
+
+    static void SetButton(Button? b, bool usable)
+    {
+        if (b == null || b.Interactable == usable) return;
+        b.Interactable = usable;
+        var image = b.Node.GetComponent<Image>();
+        if (image != null) image.Alpha = usable ? 1f : DimAlpha;
     }
 
     int Nearest(float offset) => Clamp((int)MathF.Round(-offset / PageWidth));

@@ -175,9 +175,10 @@ public class ScrollSnapTests
     }
 
     [Fact]
-    public void The_page_buttons_move_one_page_and_stop_at_the_ends()
+    public void The_page_buttons_move_one_page_and_are_dimmed_where_there_is_none_left()
     {
         using var p = new Pager();
+        Assert.Equal((false, true), Usable());
         p.Tap(p.Prev);
         p.Settle();
         Assert.Equal(0, p.Snap.Page);
@@ -194,6 +195,17 @@ public class ScrollSnapTests
         Assert.Equal(3, p.Snap.Page);
         Assert.Equal(new[] { 2, 3 }, p.Reports);
         Assert.Equal(-3 * 640f, p.Snap.Offset, 3);
+        Assert.Equal((true, false), Usable());
+        Assert.Equal(ScrollSnap.DimAlpha, p.Next.GetComponent<Image>()!.Alpha);
+
+        // A swipe back lights the next button again.
+        p.Swipe(from: -250, by: 400, frames: 40, restFrames: 10);
+        p.Settle();
+        Assert.Equal(2, p.Snap.Page);
+        Assert.Equal((true, true), Usable());
+        Assert.Equal(1f, p.Next.GetComponent<Image>()!.Alpha);
+
+        (bool, bool) Usable() => (p.Prev.GetComponent<Button>()!.Interactable, p.Next.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]

@@ -48,7 +48,8 @@ public class FishSelectionSceneTests
         steps.Add(Fish(s));
 
         Assert.Equal(new[] { 2, 4, 4, 1 }, steps);
-        Assert.Equal(2, s.Count(Click)); // the arrows click
+        Assert.Equal(1, s.Count(Click)); // the arrow with no fish left is dimmed and silent
+        Assert.Equal(6, s.Count("Sounds/whoosh")); // each fish that comes to rest, passed on the way or not
         Assert.Equal(FishSelectionScene.SceneName, s.Scene);
     }
 
