@@ -99,6 +99,19 @@ public sealed class ScrollSnap : Behaviour, IPointerDownHandler, IPointerUpHandl
         }
     }
 
+    /// <summary>Switched off under the finger, it lets go: it will ease to the nearest page once it is back on.</summary>
+    protected internal override void OnDisable()
+    {
+        if (!dragging) return;
+        dragging = false;
+        target = Nearest(x);
+        easeFrom = x;
+        easeSpeed = 0f;
+        easeTime = 0f;
+        easeDuration = SnapSeconds;
+        easing = true;
+    }
+
     // ---- the finger ----
 
     public void OnPointerDown(PointerEvent e) => easing = false; // caught mid-glide: it stays under the finger

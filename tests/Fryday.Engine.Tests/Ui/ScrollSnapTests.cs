@@ -209,7 +209,7 @@ public class ScrollSnapTests
     }
 
     [Fact]
-    public void A_finger_lost_mid_drag_still_lands_on_a_page()
+    public void A_finger_lost_mid_drag_or_a_pager_switched_off_under_it_still_lands_on_a_page()
     {
         using var p = new Pager();
         p.Swipe(from: 200, by: -400, frames: 40, restFrames: 10, lift: false);
@@ -217,6 +217,16 @@ public class ScrollSnapTests
         p.Settle();
         Assert.Equal(1, p.Snap.Page);
         Assert.Equal(-640f, p.Snap.Offset, 3);
+
+        // Switched off mid-drag, the lift never reaches it; back on, it does not wait for a finger that is gone.
+        p.Swipe(from: 200, by: -400, frames: 40, restFrames: 10, lift: false);
+        p.Snap.Node.SetActive(false);
+        p.Up(-200);
+        p.Snap.Node.SetActive(true);
+        p.Settle();
+        Assert.False(p.Snap.IsMoving);
+        Assert.Equal(2, p.Snap.Page);
+        Assert.Equal(new[] { 1, 2 }, p.Reports);
     }
 
     [Fact]
