@@ -76,10 +76,12 @@ public class FishSelectionSceneTests
         Assert.True(player.IsDestroyed); // the chime's player went with the scene
     }
 
-    [Fact]
-    public void The_bot_swipes_to_a_fish_and_takes_it_to_the_seasoning()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(8f)]
+    public void The_bot_swipes_to_a_fish_and_takes_it_to_the_seasoning(float speed)
     {
-        using var g = new GameHarness(FishSelectionScene.SceneName);
+        using var g = new GameHarness(FishSelectionScene.SceneName, speed: speed);
         AutoPlayer.Attach(g.App);
         g.RunUntil(() => g.Scene == FishSelectionScene.NextScene, 10, "the seasoning station");
 
