@@ -8,12 +8,13 @@ public sealed class BotDispatcher
 {
     readonly List<SceneBot> bots = new();
 
-    /// <summary>The bots for the menu, the hub and the fries stations.</summary>
+    /// <summary>The bots for the menu, the hub, the fries stations and the fish selection.</summary>
     public static BotDispatcher CreateDefault()
     {
         var d = new BotDispatcher();
         d.Add(new MainMenuBot());
-        d.Add(new HubBot());
+        d.Add(new HubBot(d));
+        d.Add(new FishSelectionBot());
         d.Add(new PotatoPeelingBot());
         d.Add(new FriesCuttingBot());
         d.Add(new FriesFryBot());

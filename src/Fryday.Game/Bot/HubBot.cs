@@ -5,19 +5,26 @@ using Fryday.Game.Shell;
 namespace Fryday.Game.Bot;
 
 /// <summary>
-/// The hub: press the button of the first dish the bot can make that is not on the table yet; when every such
-/// dish is on the table, no rate prompt is still to come and the opening cover has faded, so the table is in
-/// plain sight, the bot is done.
+/// The hub: press the button of the first dish the bot can make (it has a bot for every station of it) that is not
+/// on the table yet; when every such dish is on the table, no rate prompt is still to come and the opening cover
+/// has faded, so the table is in plain sight, the bot is done.
 /// </summary>
 internal sealed class HubBot : SceneBot
 {
-    // The dishes the bot knows how to make, in the order it makes them: the hub button and the finished dish.
-    static readonly (string Button, string Dish)[] Dishes = { ("Fries", "Final Fries") };
+    // The dishes in the order the bot makes them: the hub button, the finished dish and the dish's stations. A dish
+    // is made only once there is a bot for each of its stations; it would stand still in the first without one.
+    static readonly (string Button, string Dish, string[] Stations)[] Dishes =
+    {
+        ("Fish", "Final Fish", new[] { "FishSelectionScene", "PepperScene", "BatterScene", "FishFryScene" }),
+        ("Fries", "Final Fries", new[] { "PotatoPeelingScene", "FriesCuttingScene", "FriesFryScene" }),
+    };
+
+    readonly BotDispatcher bots;
 
     SelectionScene? hub;
     Node? cover;
 
-    public HubBot() : base(SelectionScene.SceneName) { }
+    public HubBot(BotDispatcher bots) : base(SelectionScene.SceneName) => this.bots = bots;
 
     protected internal override void Begin(App app)
     {
@@ -32,6 +39,7 @@ internal sealed class HubBot : SceneBot
         if (hub.IsInvoking("ShowRateDialog")) return;
         for (int i = 0; i < Dishes.Length; i++)
         {
+            if (!CanMake(Dishes[i].Stations)) continue;
             var button = Button(Dishes[i].Button);
             if (button == null || OnTable(app, Dishes[i].Dish, button)) continue;
             if (BotSight.IsSettled(app, button)) hand.Tap(button);
@@ -39,6 +47,13 @@ internal sealed class HubBot : SceneBot
         }
         if (cover is { IsDestroyed: false, ActiveInHierarchy: true }) return;
         hand.Finish();
+    }
+
+    bool CanMake(string[] stations)
+    {
+        for (int i = 0; i < stations.Length; i++)
+            if (bots.For(stations[i]) == null) return false;
+        return true;
     }
 
     Node? Button(string name) => name switch
