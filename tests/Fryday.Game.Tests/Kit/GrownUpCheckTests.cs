@@ -37,10 +37,20 @@ public class GrownUpCheckTests
     internal static GrownUpCheck Check(GameHarness g) =>
         GrownUpCheck.Showing(g.App) ?? throw new Xunit.Sdk.XunitException("no grown-up check is up");
 
+    /// <summary>The check springs in on unscaled time; a reader's finger comes once it stands still.</summary>
+    internal static Node Settled(GameHarness g)
+    {
+        var check = Check(g).Node;
+        g.Run(0.4f);
+        return check;
+    }
+
+    internal static void CloseCheck(GameHarness g) => TapNode(g, Settled(g).FindPath("Panel/Close")!);
+
     /// <summary>Types digits on the check's keypad, as a finger would.</summary>
     internal static void Type(GameHarness g, string digits)
     {
-        var check = Check(g).Node;
+        var check = Settled(g);
         foreach (var d in digits) TapNode(g, check.FindPath($"Panel/Key{d}")!);
     }
 
@@ -99,9 +109,9 @@ public class GrownUpCheckTests
                 break;
             case "two digits, then the cross":
                 Type(g, digits[..2]);
-                TapNode(g, check.Node.FindPath("Panel/Close")!);
+                CloseCheck(g);
                 break;
-            case "the cross": TapNode(g, check.Node.FindPath("Panel/Close")!); break;
+            case "the cross": CloseCheck(g); break;
         }
         g.Step();
 

@@ -9,7 +9,7 @@ public class MoreGamesTests
 {
     static MoreGamesScript Script(GameHarness g) => g.Node("MoreGamesPanel").GetComponent<MoreGamesScript>()!;
 
-    static void CloseCheck(GameHarness g) => GrownUpCheckTests.TapNode(g, GrownUpCheckTests.Check(g).Node.FindPath("Panel/Close")!);
+    static void CloseCheck(GameHarness g) => GrownUpCheckTests.CloseCheck(g);
 
     [Fact]
     public void The_icon_changes_at_once_then_every_0_85_s_round_the_list_and_stays_put_without_icons()
