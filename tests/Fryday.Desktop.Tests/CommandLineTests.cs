@@ -17,6 +17,7 @@ public class CommandLineTests
         foreach (var c in o.Captures) parts.Add(string.Create(CultureInfo.InvariantCulture, $"capture={c.Time?.ToString(CultureInfo.InvariantCulture) ?? "done"}:{c.File}"));
         if (o.Seed is { } s) parts.Add($"seed={s}");
         if (o.Autoplay) parts.Add("autoplay");
+        if (o.AdTestPanel) parts.Add("adtest");
         if (o.Headless) parts.Add("headless");
         if (o.Fullscreen) parts.Add("fullscreen");
         if (o.ShowVersion) parts.Add("version");
@@ -33,6 +34,7 @@ public class CommandLineTests
     [InlineData("--capture 1:C:/shots/a.png", "capture=1:C:/shots/a.png")]
     [InlineData("--seed -42 --start-scene PepperScene", "start=PepperScene seed=-42")]
     [InlineData("--headless --fullscreen --version -h", "headless fullscreen version help")]
+    [InlineData("--ad-test-panel", "adtest")]
     [InlineData("--speed 2 --speed 3", "speed=3")]
     [InlineData("--autoplay --capture done:a.png --quit-after done", "quit=done capture=done:a.png autoplay")]
     public void AcceptedArgumentsSetTheirOptions(string line, string expected)
@@ -68,7 +70,7 @@ public class CommandLineTests
     [Fact]
     public void HelpHasOneLinePerFlag()
     {
-        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--headless", "--fullscreen", "--version", "--help" };
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
         Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
         var lines = CommandLine.HelpText().Split('\n');
         foreach (var f in CommandLine.Flags)

@@ -99,9 +99,11 @@ public class DialogTests
         var (g, d) = Menu();
         using var _g = g;
         g.Tap("Rate");
+        GrownUpCheckTests.PassCheck(g);
         d.ShowRateDialog();
         g.Step();
         g.Tap("Yes");
+        GrownUpCheckTests.PassCheck(g);
         var host = (RecordingHostPlatform)g.App.Platform.Host;
         Assert.Equal(2, host.Opened.Count);
         Assert.Equal(host.Opened[0], host.Opened[1]);

@@ -36,6 +36,7 @@ internal static class GameStart
                 app.Log.Warn(msg);
             }
         }
+        if (o.AdTestPanel) Fryday.Game.Ads.TestScript.Install(app);
         app.Scenes.LoadNow(first);
         return o.Autoplay ? AutoPlayer.Attach(app) : null;
     }

@@ -2,7 +2,7 @@ namespace Fryday.Engine;
 
 /// <summary>
 /// The one writer of the time scale and the global audio pause. Each pause is held under a reason (a dialog,
-/// the photo, consent, an ad card, the window's focus or its being hidden); the game's time runs again only
+/// the photo, consent, an ad card, the grown-up check, the window's focus or its being hidden); the game's time runs again only
 /// when the last reason that froze it is released, and the same for sound, so one screen closing never
 /// resumes what another still holds. The window's focus and its being hidden also run the pause hooks of
 /// every active behaviour, once when the first of them comes and once when the last goes.
@@ -10,7 +10,7 @@ namespace Fryday.Engine;
 public sealed class PauseOwner
 {
     // A modal screen or a lost window takes the finger away, as a focus loss on a phone does.
-    const PauseReason CancelsFinger = PauseReason.Dialog | PauseReason.Consent | PauseReason.AdCard | PauseReason.Focus | PauseReason.Hidden;
+    const PauseReason CancelsFinger = PauseReason.Dialog | PauseReason.Consent | PauseReason.AdCard | PauseReason.GrownUpCheck | PauseReason.Focus | PauseReason.Hidden;
     const PauseReason AppReasons = PauseReason.Focus | PauseReason.Hidden;
 
     readonly App app;

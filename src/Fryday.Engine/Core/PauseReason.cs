@@ -17,4 +17,6 @@ public enum PauseReason
     Focus = 1 << 4,
     /// <summary>The window is minimised or hidden, as a phone's app in the background.</summary>
     Hidden = 1 << 5,
+    /// <summary>The grown-up check stands before a page outside the game.</summary>
+    GrownUpCheck = 1 << 6,
 }

@@ -10,9 +10,13 @@ namespace Fryday.Game.Ads;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
+    public void RequestBanner() { }
+    public void ShowBanner() { }
     public void HideBanner() { }
     public void ShowNativeAd() { }
     public void DismissNativeAd() { }
+
+    public void RequestAdNetworkInterstitial() { }
 
     /// <summary>Shows an interstitial only if one is loaded.</summary>
     public void ShowAdNetworkInterstitial() { }
@@ -24,6 +28,9 @@ public sealed class AdsManager : Behaviour
 
     /// <summary>Shows a rewarded video if one is ready; the callback runs when it has been watched.</summary>
     public void ShowVideoNetworkAd(Action? onSuccess, bool isRewarded) { }
+
+    /// <summary>Shows a video of the second network, recording <paramref name="caller"/> as the one who asked.</summary>
+    public void ShowVideoNetworkAd(Node caller, bool isRewarded) { }
 
     /// <summary>The facade on the node "AdsManager", if the node exists and carries it (its template does not yet).</summary>
     public static AdsManager? Find(App app) => app.Scenes.Find("AdsManager")?.GetComponent<AdsManager>();

@@ -27,7 +27,7 @@ public sealed class PrivacyPolicyDialog : Behaviour
         App.Settings.SetInt(AcceptedKey, 1);
     }
 
-    /// <summary>Bound to the policy button: opens the page (the setting "privacyPolicyUrl"); the dialog stays.</summary>
+    /// <summary>Bound to the policy button: opens the page (the setting "privacyPolicyUrl") past the grown-up check; the dialog stays.</summary>
     public void PrivacyPolicyClicked() =>
-        App.Platform.OpenUrl(App.Config.Get("privacyPolicyUrl", "https://kettlebay.example/privacy"));
+        Kit.GrownUpCheck.OpenLink(App, App.Config.Get("privacyPolicyUrl", "https://kettlebay.example/privacy"));
 }

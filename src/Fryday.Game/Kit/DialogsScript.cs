@@ -133,11 +133,11 @@ public sealed class DialogsScript : Behaviour
         App.Quit();
     }
 
-    /// <summary>Opens the game's store page. The menus' rate buttons call this too.</summary>
+    /// <summary>Opens the game's store page, past the grown-up check. The menus' rate buttons call this too.</summary>
     public void RateClicked()
     {
         OnButtonClick();
-        App.Platform.OpenUrl(App.Config.Get("storeUrl", "https://kettlebay.example/games/fryday"));
+        GrownUpCheck.OpenLink(App, App.Config.Get("storeUrl", "https://kettlebay.example/games/fryday"));
     }
 
     public void WatchVideoClicked()

@@ -203,11 +203,11 @@ public sealed class SettingsButton : Behaviour
         dialogs?.RateClicked();
     }
 
-    /// <summary>Bound to the like button: opens the maker's page on a social network (the setting "likeUrl").</summary>
+    /// <summary>Bound to the like button: opens the maker's page on a social network (the setting "likeUrl"), past the grown-up check.</summary>
     public void FBLikeClicked()
     {
         sfx?.PlayButtonSound(UnusedClickEvent);
-        App.Platform.OpenUrl(App.Config.Get("likeUrl", "https://kettlebay.example/social"));
+        GrownUpCheck.OpenLink(App, App.Config.Get("likeUrl", "https://kettlebay.example/social"));
     }
 
     /// <summary>Bound to the music toggle: flips the stored setting, the icon and the music.</summary>

@@ -81,7 +81,7 @@ public sealed class MainMenuScene : Behaviour
     public void MoreGamesClicked()
     {
         sfx?.PlayButtonSound();
-        App.Platform.OpenUrl(App.Config.Get("moreGamesUrl", "https://kettlebay.example/games"));
+        GrownUpCheck.OpenLink(App, App.Config.Get("moreGamesUrl", "https://kettlebay.example/games"));
     }
 
     public void RateClicked()

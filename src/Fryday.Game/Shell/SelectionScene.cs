@@ -133,6 +133,6 @@ public sealed class SelectionScene : Behaviour
     public void MoreGamesClicked()
     {
         sfx?.PlayButtonSound();
-        App.Platform.OpenUrl(App.Config.Get("moreGamesUrl", "https://kettlebay.example/games"));
+        GrownUpCheck.OpenLink(App, App.Config.Get("moreGamesUrl", "https://kettlebay.example/games"));
     }
 }

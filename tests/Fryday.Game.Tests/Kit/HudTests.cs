@@ -267,6 +267,8 @@ public class HudTests
         Assert.Equal(1, f.View.OnCrossClicked.Count);
 
         ((FinalMenu)menu).FBLikeClicked();
+        f.G.Step();
+        GrownUpCheckTests.PassCheck(f.G);
         Assert.Contains(f.G.Events("url"), e => e.GetProperty("url").GetString() == f.G.App.Config.Get("likeUrl", "?"));
         ((FinalMenu)menu).HomeClicked();
         Assert.True(f.G.Node("Dialogs").GetComponent<DialogsScript>()!.VisibleDialog!.ActiveSelf);

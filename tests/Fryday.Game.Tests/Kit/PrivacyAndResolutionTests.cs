@@ -35,6 +35,7 @@ public class PrivacyAndResolutionTests
         Assert.True(dialog.ActiveInHierarchy);
 
         Tap(first, dialog.FindPath("Panel/Policy")!);
+        GrownUpCheckTests.PassCheck(first);
         Assert.True(dialog.ActiveSelf);
         Assert.Contains(first.Events("url"), e => e.GetProperty("url").GetString() == first.App.Config.Get("privacyPolicyUrl", "?"));
 
