@@ -26,6 +26,8 @@ public sealed class FishFryScene : Behaviour
     public static readonly Vector3 FishHelpFrom = new(-0.6f, -0.5f, 0), FishHelpTo = new(-0.5f, -0.35f, 0);
     public static readonly Vector3 SpatulaHelpFrom = new(-0.5f, -0.5f, 0), SpatulaHelpTo = new(-0.5f, -0.55f, 0);
     public const float BlinkDelay = 0.7f, OilHelpDelay = 1.5f, FishHelpDelay = 0.5f, SpatulaHelpDelay = 1.5f;
+    /// <summary>How long the fish rides on the spatula before the hand shows the way to the plate.</summary>
+    public const float PlateHelpDelay = 0.5f;
 
     public const float StoveFadeSeconds = 2f;
     /// <summary>Where the bottle hangs over the pan while it pours, in the pan's rectangle.</summary>
@@ -81,6 +83,7 @@ public sealed class FishFryScene : Behaviour
     FryingProgressBar? bar;
     // Each step happens once, whatever contacts go on arriving while a finger stays down.
     bool switchedOn, pouring, fishIn, fishOnPlate, fryingDone, spatulaHome;
+    Vector3 spatulaRest;
     readonly Action tilted, oilPoured, bottleOutSound, spatulaSlid, smokeUp;
 
     public FishFryScene()
@@ -135,7 +138,9 @@ public sealed class FishFryScene : Behaviour
         if (showHelp) help?.ShowHelp(1f);
         if (selectedItem == null || selectedItem.Node.Name != SpatulaName) return;
         showHelp = true;
-        help?.ShowHelp(1f);
+        // The hand may be showing the way to the plate: from the pan it shows the lift again.
+        help?.StopHelp();
+        ShowSpatulaHelp(1f);
         FishOnSpatula(false);
         fryingAudio?.UnPause();
     }
@@ -166,6 +171,9 @@ public sealed class FishFryScene : Behaviour
                     sfx?.PlaySoundEffect(tongSound);
                     fryingAudio?.Pause();
                     FishOnSpatula(true);
+                    // A child who let go here would drop the fish back: the hand shows where to carry it.
+                    if (help != null && plate != null)
+                        help.ShowHelp(item.Node.Position, plate.Position, PlateHelpDelay);
                 }
                 else if (node.Name.Contains(PlateName) && fishInPan != null && !fishInPan.ActiveSelf && !fishOnPlate)
                 {
@@ -342,9 +350,16 @@ public sealed class FishFryScene : Behaviour
     void OfferSpatula()
     {
         if (!fryingDone || !spatulaHome || spatula == null || fishOnPlate) return;
+        spatulaRest = spatula.Node.Position;
         spatula.EnableDrag(true);
-        if (help != null && fishInPan != null && showHelp)
-            help.ShowHelp(spatula.Node.Position + SpatulaHelpFrom, fishInPan.Position + SpatulaHelpTo, SpatulaHelpDelay);
+        if (showHelp) ShowSpatulaHelp(SpatulaHelpDelay);
+    }
+
+    // From where the spatula rests (not where its attention hop has it), to the fish in the pan.
+    void ShowSpatulaHelp(float delay)
+    {
+        if (help != null && fishInPan != null)
+            help.ShowHelp(spatulaRest + SpatulaHelpFrom, fishInPan.Position + SpatulaHelpTo, delay);
     }
 
     /// <summary>Switches the stove off once the fish is on the plate: the last hum fades, the smoke stops, the

@@ -100,7 +100,7 @@ public class FishFrySceneTests
     }
 
     [Fact]
-    public void Following_each_hint_of_the_hand_exactly_makes_the_fish_from_stove_to_plate_in_order()
+    public void Following_each_hint_of_the_hand_exactly_makes_the_fish_from_the_stove_to_the_plate_in_order()
     {
         using var p = new Pan();
         var s = p.Scene;
@@ -141,7 +141,10 @@ public class FishFrySceneTests
         p.St.DragAlong(new[] { p.St.Screen(from), p.St.Screen(to) }, lift: false);
         Assert.True(p.Spatula.FindChild("Fish")!.ActiveSelf);
         Assert.False(p.FishInPan.ActiveSelf);
-        p.ToPlate();
+        // Still holding it, the hand shows where to carry it: there, the finger lifts.
+        (from, to) = WatchHint(p, 3f);
+        Near(p.PlateNode.Position, to);
+        p.St.MoveTo(p.St.Screen(to), lift: true);
         Assert.True(s.FishOnPlate);
         Assert.True(p.PlateNode.GetChild(0).ActiveSelf);
         Assert.False(p.Spatula.FindChild("Fish")!.ActiveSelf);
@@ -318,6 +321,7 @@ public class FishFrySceneTests
         using var p = new Pan();
         p.ReadyToLift();
         var home = p.Spatula.Rect!.AnchoredPosition;
+        var rest = p.Spatula.Position;
         p.LiftFish();
         if (how.StartsWith("pause"))
         {
@@ -326,13 +330,19 @@ public class FishFrySceneTests
             p.App.SetPaused(false);
             p.St.Step();
             Assert.Equal(home, p.Spatula.Rect!.AnchoredPosition);
+            // Losing focus takes the finger too: the fish is back in the pan, and the hand shows the lift again.
+            Assert.True(p.FishInPan.ActiveSelf);
+            var (from, _) = WatchHint(p, 1.5f);
+            Near(rest + FishFryScene.SpatulaHelpFrom, from);
         }
         if (how.EndsWith("plate")) p.ToPlate();
         else p.St.Finger.Abort();
         p.St.Step();
         Assert.False(p.Scene.FishOnPlate);
         Assert.True(p.FishInPan.ActiveSelf);
-        Assert.Equal(home, p.Spatula.Rect!.AnchoredPosition);
+        // Home, where it slid to (its attention hop may have it in the air).
+        Assert.Equal(home.X, p.Spatula.Rect!.AnchoredPosition.X);
+        Assert.Equal(new Vector3(home, 0), p.Scene.spatula!.startPosition);
 
         p.LiftFish();
         p.ToPlate();
