@@ -105,7 +105,7 @@ public class FishFrySceneTests
         using var p = new Pan();
         var s = p.Scene;
 
-        // Out of order, nothing moves: the bottle, the fish and the spatula all wait their turn.
+        // Out of order, nothing moves: the bottle and the fish wait their turn (the spatula, off screen, too).
         var bottleHome = p.Bottle.Position;
         p.St.DragAlong(new[] { p.St.ScreenCentre(p.Bottle), p.St.ScreenCentre(p.PanNode) });
         p.St.DragAlong(new[] { p.St.ScreenCentre(p.Fish), p.St.ScreenCentre(p.PanNode) });
