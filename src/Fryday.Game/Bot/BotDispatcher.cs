@@ -18,6 +18,7 @@ public sealed class BotDispatcher
         d.Add(new PotatoPeelingBot());
         d.Add(new FriesCuttingBot());
         d.Add(new FriesFryBot());
+        d.Add(new FishFryBot());
         return d;
     }
 
