@@ -41,6 +41,9 @@ public sealed class HouseAds : Behaviour, IAdPresenter
     /// <summary>The card on show, if any.</summary>
     public AdCard? Card => card;
 
+    /// <summary>The close cross of the card on show; null without a card.</summary>
+    public Node? CloseCross => card == null ? null : (card.Rewarded ? rewardedCard : interstitialCard)?.FindChild("Close");
+
     protected override void Awake()
     {
         var sdk = App.Platform.Ads;
