@@ -13,7 +13,7 @@ public sealed class AdSdk
     readonly Queue<(Action Step, long Frame)> executor = new();
     readonly List<(double Due, Action Step)> pending = new();
     readonly List<Action> due = new();
-    Task? starting;
+    ManualResetEventSlim? starting;
     int nextNative;
 
     internal AdSdk(App app)
@@ -45,11 +45,19 @@ public sealed class AdSdk
     public void Initialize(Action<string> onComplete)
     {
         if (starting != null) return;
-        starting = Task.Run(() =>
+        starting = new ManualResetEventSlim(false);
+        var done = starting;
+        // A thread of its own, as the network's would be (a waited task could run inline on the main thread).
+        new Thread(() =>
         {
-            Initialized = true;
-            onComplete("ready");
-        });
+            try
+            {
+                Initialized = true;
+                onComplete("ready");
+            }
+            catch (Exception ex) { app.Log.Error($"ad network start: {ex.Message}"); }
+            finally { done.Set(); }
+        }) { IsBackground = true, Name = "ad network start" }.Start();
     }
 
     /// <summary>Runs <paramref name="step"/> on the main thread during the next frame; any thread.</summary>
@@ -130,7 +138,7 @@ public sealed class AdSdk
     internal void Tick()
     {
         // The start's worker is done before the frame after Initialize, so the first requests come on a known frame.
-        if (starting is { IsCompleted: false }) starting.Wait();
+        if (starting is { IsSet: false }) starting.Wait();
         long frame = app.Clock.FrameCount;
         while (true)
         {
