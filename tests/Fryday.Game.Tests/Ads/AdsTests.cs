@@ -132,6 +132,22 @@ public class AdsTests
     }
 
     [Fact]
+    public void A_late_frame_that_covers_the_last_wait_still_leaves_the_card_over_the_loading_screen()
+    {
+        var (g, _) = Started();
+        using var _g = g;
+        Constants.LoadThroughLoadingScreen(g.App, SelectionScene.SceneName, true);
+        g.Run(3.9f);
+        g.App.Step(0.2f); // past 4 s and the 0.05 s after it in one frame, as a slow or fast-forwarded frame is
+        g.Step(3);
+        Assert.NotNull(Card(g));
+        Assert.Equal(LoadingScene.SceneName, g.Scene);
+        g.Tap("Close");
+        g.Run(0.1f);
+        Assert.Equal(SelectionScene.SceneName, g.Scene);
+    }
+
+    [Fact]
     public void The_final_view_shows_an_interstitial_and_the_banner_over_the_hub_swallows_a_tap()
     {
         var (g, _) = Started();
