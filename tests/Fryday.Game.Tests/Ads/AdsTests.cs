@@ -281,6 +281,22 @@ public class AdsTests
     }
 
     [Fact]
+    public void Frames_with_the_banner_up_and_a_rewarded_card_counting_down_allocate_nothing()
+    {
+        var (g, ads) = Started(app => app.Platform.Ads.Settings.RewardedSeconds = 5f);
+        using var _g = g;
+        ads.RequestVideoAd();
+        g.Run(0.6f);
+        ads.ShowRewardedVideoAd(null, false);
+        g.Step(30); // warm
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(Card(g));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_success_report_runs_only_the_latest_callback_only_on_success_and_never_one_of_a_scene_that_is_gone()
     {
         var (g, ads) = Started();
