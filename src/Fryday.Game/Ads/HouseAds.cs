@@ -114,6 +114,8 @@ public sealed class HouseAds : Behaviour, IAdPresenter
             CloseClicked();
             return;
         }
+        // A video does not play on in a hidden window, as it does not on a phone in the background.
+        if (App.Pause.IsHeld(PauseReason.Hidden)) return;
         remaining -= App.Clock.UnscaledDeltaTime;
         if (rewardedPicture?.Rect is { } r)
         {

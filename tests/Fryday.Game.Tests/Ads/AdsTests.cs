@@ -269,6 +269,10 @@ public class AdsTests
         Assert.Empty(paidOn);
 
         ads.ShowRewardedVideoAd(Paid);
+        g.App.SetHidden(true); // minimised: the video waits
+        g.Run(3f);
+        Assert.False(Card(g)!.Ended);
+        g.App.SetHidden(false);
         g.Run(2.2f);
         Assert.True(Card(g)!.Ended);
         Card(g)!.PlayedToEnd(); // a second report of the same video
