@@ -70,8 +70,12 @@ public class DialogTests
         Assert.True(Constants.Of(g.App).showAdOnLoad);
         Assert.Equal(MainMenuScene.SceneName, Constants.Of(g.App).sceneToLoad);
         g.Run(4.2f);
-        Assert.Equal(MainMenuScene.SceneName, g.Scene);
+        // The interstitial holds the loading screen until its cross is pressed.
+        Assert.Equal(LoadingScene.SceneName, g.Scene);
         Assert.False(Constants.Of(g.App).showAdOnLoad);
+        g.Tap("Close");
+        g.Run(0.1f);
+        Assert.Equal(MainMenuScene.SceneName, g.Scene);
     }
 
     [Fact]

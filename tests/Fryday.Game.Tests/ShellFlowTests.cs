@@ -67,7 +67,8 @@ public class ShellFlowTests
     [InlineData("PotatoPeelingScene")]
     public void Every_pass_through_the_loading_screen_lasts_4_05_s_and_clears_the_flag(string target)
     {
-        using var g = new GameHarness(MainMenuScene.SceneName);
+        // The pass's own timing: the network has no interstitial to fill, so no card holds the screen.
+        using var g = new GameHarness(MainMenuScene.SceneName, app => app.Platform.Ads.Settings.FailKinds = Fryday.Engine.Platform.Ads.AdKind.Interstitial);
         g.Step();
         Constants.Of(g.App).showAdOnLoad = true;
         Constants.LoadThroughLoadingScreen(g.App, target, false);
@@ -83,7 +84,7 @@ public class ShellFlowTests
     [Fact]
     public void A_flag_set_before_a_direct_load_survives_until_the_next_pass()
     {
-        using var g = new GameHarness(MainMenuScene.SceneName);
+        using var g = new GameHarness(MainMenuScene.SceneName, app => app.Platform.Ads.Settings.FailKinds = Fryday.Engine.Platform.Ads.AdKind.Interstitial);
         g.Step();
         Constants.Of(g.App).showAdOnLoad = true;
         g.App.Scenes.Load(g.App.Scenes.ActiveSceneIndex); // a restart is a direct load

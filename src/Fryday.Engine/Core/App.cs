@@ -67,7 +67,7 @@ public sealed class App
     /// <summary>True once the game asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True while the window is unfocused or hidden (the pause hooks were told so).</summary>
+    /// <summary>True while the window is unfocused or hidden, or an ad card covers the game (the pause hooks were told so).</summary>
     public bool Paused => Pause.AppPaused;
 
     /// <summary>Exceptions thrown by game hooks; tests may make them fatal.</summary>

@@ -11,8 +11,8 @@ namespace Fryday.Engine;
 /// <item><c>Start</c>: once, at the beginning of the first frame in which the behaviour is active, so after
 /// every <c>Awake</c> of the same scene load.</item>
 /// <item><c>Update</c>: every frame while active; only types that override it are ticked.</item>
-/// <item><c>OnApplicationPause(bool)</c>: when the window loses focus or is hidden (true), and when it is
-/// focused and shown again (false).</item>
+/// <item><c>OnApplicationPause(bool)</c>: when the window loses focus or is hidden or an ad card covers the game
+/// (true), and when it is focused, shown and uncovered again (false).</item>
 /// <item><c>OnDisable</c>: when the behaviour or its node stops being active, and before destruction.</item>
 /// <item><c>OnDestroy</c>: once, when the node is destroyed (at the end of the frame, or on a scene load).</item>
 /// </list>

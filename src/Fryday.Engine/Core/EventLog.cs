@@ -53,6 +53,17 @@ public sealed class EventLog : IDisposable
     public void LogLine(string text) => Write("log", ("text", text));
     public void Quit() => Write("quit");
 
+    static string Object(IReadOnlyDictionary<string, string> map)
+    {
+        var sb = new StringBuilder("{");
+        foreach (var (k, v) in map)
+        {
+            if (sb.Length > 1) sb.Append(',');
+            sb.Append(Quote(k)).Append(':').Append(Quote(v));
+        }
+        return sb.Append('}').ToString();
+    }
+
     public void Write(string type, params (string Key, object? Value)[] fields)
     {
         if (writer == null && !KeepInMemory && Written == null) return;
@@ -70,6 +81,7 @@ public sealed class EventLog : IDisposable
                 double d when !double.IsFinite(d) => "null", // JSON has no NaN
                 float f when !float.IsFinite(f) => "null",
                 IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                IReadOnlyDictionary<string, string> map => Object(map),
                 _ => Quote(v.ToString() ?? ""),
             });
         }

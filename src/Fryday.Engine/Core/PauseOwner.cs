@@ -4,14 +4,15 @@ namespace Fryday.Engine;
 /// The one writer of the time scale and the global audio pause. Each pause is held under a reason (a dialog,
 /// the photo, consent, an ad card, the grown-up check, the window's focus or its being hidden); the game's time runs again only
 /// when the last reason that froze it is released, and the same for sound, so one screen closing never
-/// resumes what another still holds. The window's focus and its being hidden also run the pause hooks of
-/// every active behaviour, once when the first of them comes and once when the last goes.
+/// resumes what another still holds. The window's focus, its being hidden and a full-screen ad card also run
+/// the pause hooks of every active behaviour (an ad covers the game as another app would on a phone), once
+/// when the first of them comes and once when the last goes.
 /// </summary>
 public sealed class PauseOwner
 {
     // A modal screen or a lost window takes the finger away, as a focus loss on a phone does.
     const PauseReason CancelsFinger = PauseReason.Dialog | PauseReason.Consent | PauseReason.AdCard | PauseReason.GrownUpCheck | PauseReason.Focus | PauseReason.Hidden;
-    const PauseReason AppReasons = PauseReason.Focus | PauseReason.Hidden;
+    const PauseReason AppReasons = PauseReason.Focus | PauseReason.Hidden | PauseReason.AdCard;
 
     readonly App app;
     PauseReason time, audio, held;
@@ -21,7 +22,7 @@ public sealed class PauseOwner
     /// <summary>Every reason held now.</summary>
     public PauseReason Reasons => held;
 
-    /// <summary>True while the window is unfocused or hidden: the state the pause hooks were last told.</summary>
+    /// <summary>True while the window is unfocused or hidden or an ad card is up: the state the pause hooks were last told.</summary>
     public bool AppPaused => (held & AppReasons) != 0;
 
     public bool IsHeld(PauseReason reason) => (held & reason) != 0;

@@ -23,7 +23,15 @@ public sealed class PlatformServices
     {
         this.app = app;
         Bridge = new DeviceBridge(app);
+        Ads = new Ads.AdSdk(app);
+        Analytics = new AnalyticsService();
     }
+
+    /// <summary>The house advertising network (nothing leaves the machine).</summary>
+    public Ads.AdSdk Ads { get; }
+
+    /// <summary>The analytics stand-in: it records its switches and sends nothing.</summary>
+    public AnalyticsService Analytics { get; }
 
     /// <summary>The stand-in for the phone's native bridge.</summary>
     public DeviceBridge Bridge { get; }
@@ -160,6 +168,7 @@ public sealed class PlatformServices
 
     internal void Tick()
     {
+        Ads.Tick();
         long frame = app.Clock.FrameCount;
         while (true)
         {

@@ -5,7 +5,7 @@ namespace Fryday.Game.Bot;
 
 /// <summary>
 /// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
-/// job, but the bot plays both parts) and answers every other dialog with its cross, so it never goes home,
+/// job, but the bot plays both parts) and answers every other dialog and ad card with its cross, so it never goes home,
 /// restarts, quits or opens the store. While a dialog is up the scene's own bot waits.
 /// </summary>
 internal sealed class DialogAnswerer
@@ -24,6 +24,13 @@ internal sealed class DialogAnswerer
     /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
     public bool Answer(App app, GesturePlayer hand)
     {
+        // An ad card over the game: the bot closes it, a rewarded one once it has played to the end.
+        if (app.Platform.Ads.Card is { } card)
+        {
+            var cross = app.Scenes.Find("House Ads")?.GetComponent<Ads.HouseAds>()?.CloseCross;
+            if ((!card.Rewarded || card.Ended) && BotSight.IsSettled(app, cross)) hand.Tap(cross!);
+            return true;
+        }
         if (privacy is { IsDestroyed: false, ActiveInHierarchy: true })
         {
             var accept = privacy.FindChild("Panel")?.FindChild("Accept");

@@ -5,8 +5,9 @@ using Fryday.Game.Ads;
 namespace Fryday.Game.Shell;
 
 /// <summary>
-/// The loading screen between scenes: a looping frame animation for 4 s, then the interstitial if one
-/// was asked for, then the scene named by <see cref="Constants.sceneToLoad"/>.
+/// The loading screen between scenes: a looping frame animation and the native ad for 4 s, then the
+/// interstitial if one was asked for and is loaded (until it is closed), then the scene named by
+/// <see cref="Constants.sceneToLoad"/>.
 /// </summary>
 public sealed class LoadingScene : Behaviour
 {
@@ -38,6 +39,9 @@ public sealed class LoadingScene : Behaviour
         var constants = Constants.Of(App);
         if (constants.showAdOnLoad) adsManager?.ShowAdNetworkInterstitial();
         constants.showAdOnLoad = false;
+        // A card shown now holds the screen until it is closed: the last wait starts behind it, so a late frame
+        // whose leftover time covers the wait cannot load the next scene under the card.
+        while (App.Platform.Ads.Card != null) yield return null;
         yield return new WaitForSeconds(0.05f);
         var target = constants.sceneToLoad;
         if (App.Scenes.IndexOf(target) < 0)

@@ -67,6 +67,26 @@ public class PauseOwnerTests
     }
 
     [Fact]
+    public void An_ad_card_runs_the_pause_hooks_as_focus_does_and_together_they_pause_and_resume_once()
+    {
+        var (g, _) = OneRecorder();
+        using var _g = g;
+        var p = g.App.Pause;
+
+        p.Hold(PauseReason.AdCard, freezeTime: true, pauseAudio: true);
+        Assert.Equal(new[] { "N.Pause" }, g.Log);
+        g.App.SetPaused(true);  // the window loses focus behind the card
+        p.Release(PauseReason.AdCard);
+        Assert.Equal(new[] { "N.Pause" }, g.Log);
+        Assert.Equal(1f, g.App.Clock.TimeScale);
+        g.App.SetPaused(false);
+        Assert.Equal(new[] { "N.Pause", "N.Resume" }, g.Log);
+
+        p.FreezeTime(PauseReason.Dialog); // a dialog is not the app's pause
+        Assert.Equal(new[] { "N.Pause", "N.Resume" }, g.Log);
+    }
+
+    [Fact]
     public void A_modal_pause_takes_the_finger_away_but_the_photo_does_not()
     {
         var (g, _) = OneRecorder();

@@ -43,7 +43,8 @@ public class AutoplayTests
         Assert.True(PrivacyPolicyDialog.IsAccepted(g.App));
         Assert.Empty(g.Events("url")); // the cross, not the store
 
-        var expected = new List<string> { "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fries" };
+        // The hub's dish button and the cutting station ask for an interstitial: the bot closes each card.
+        var expected = new List<string> { "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fries", "LoadingScene tap Close" };
         for (int p = 0; p < PotatoPeelingScene.PotatoesToPeel; p++)
         {
             expected.Add("PotatoPeelingScene drag Potato>Table");
@@ -51,7 +52,7 @@ public class AutoplayTests
         }
         expected.Add("PotatoPeelingScene tap NextButton");
         for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
-        expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
+        expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
             "SelectionScene tap No", "SelectionScene done" });
         var gestures = g.Events("bot").ToList();
         Assert.Equal(expected, gestures.Select(Gesture));

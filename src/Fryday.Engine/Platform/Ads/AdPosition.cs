@@ -1,0 +1,3 @@
+namespace Fryday.Engine.Platform.Ads;
+
+public enum AdPosition { Top, Bottom }
