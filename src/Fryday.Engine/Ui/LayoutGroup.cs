@@ -4,10 +4,12 @@ namespace Fryday.Engine;
 
 /// <summary>
 /// Lines up the active UI children of its node in sibling order, from the left (horizontal) or the top
-/// (vertical), <see cref="spacing"/> apart and inset by <see cref="padding"/>, each centred across the line.
+/// (vertical), <see cref="spacing"/> apart and inset by <see cref="padding"/>. One line is centred across the
+/// node; with <see cref="wrapAfter"/> a line holds at most that many children and further lines follow below
+/// (horizontal) or to the right (vertical), from the top-left corner, as thick as their largest child.
 /// It lays out again whenever a child is added, removed, moved, (de)activated or resized, noticed by comparing
 /// a cheap signature each frame, so nothing is allocated while nothing changes. With <see cref="fitContent"/>
-/// the node's own size along the line follows its content.
+/// the node's own size along the line follows its longest line.
 /// </summary>
 public sealed class LayoutGroup : Behaviour
 {
@@ -16,9 +18,10 @@ public sealed class LayoutGroup : Behaviour
     public Axis direction = Axis.Horizontal;
     public float spacing;
     public float padding;
+    public int wrapAfter;
     public bool fitContent;
 
-    // What the last layout saw: the sum of a hash over the children, their count and the settings.
+    // A hash of what the last layout saw: the settings, the node's size and each child's place and size.
     long lastSignature = long.MinValue;
 
     public float Spacing
@@ -42,29 +45,34 @@ public sealed class LayoutGroup : Behaviour
     {
         if (Node?.Rect is not { } own) return;
         bool horizontal = direction == Axis.Horizontal;
-
-        float length = padding;
-        int placed = 0;
-        for (int i = 0; i < Node.ChildCount; i++)
-        {
-            var c = Node.GetChild(i);
-            if (!Counts(c)) continue;
-            var s = c.Rect!.Size;
-            if (placed++ > 0) length += spacing;
-            length += horizontal ? s.X : s.Y;
-        }
-        length += padding;
+        int perLine = wrapAfter > 0 ? wrapAfter : int.MaxValue;
 
         if (fitContent)
         {
+            float longest = 0, line = 0;
+            int onLine = 0;
+            for (int i = 0; i < Node.ChildCount; i++)
+            {
+                var c = Node.GetChild(i);
+                if (!Counts(c)) continue;
+                if (onLine == perLine) { onLine = 0; line = 0; }
+                var s = c.Rect!.Size;
+                line += (onLine++ > 0 ? spacing : 0) + (horizontal ? s.X : s.Y);
+                longest = Math.Max(longest, line);
+            }
             var size = own.Size;
+            float length = longest + 2 * padding;
             own.Size = horizontal ? size with { X = length } : size with { Y = length };
         }
 
         var r = own.LocalRect;
-        float cursor = horizontal ? r.X + padding : r.Y + r.H - padding;
-        float across = horizontal ? r.Y + r.H / 2 : r.X + r.W / 2;
-        placed = 0;
+        // Main axis: x grows right, or y grows down (negative). Cross axis: rows go down, columns go right.
+        float start = horizontal ? r.X + padding : r.Y + r.H - padding;
+        float cursor = start;
+        float lineStart = horizontal ? r.Y + r.H - padding : r.X + padding;
+        float thickness = 0;
+        bool single = wrapAfter <= 0;
+        int count = 0;
         for (int i = 0; i < Node.ChildCount; i++)
         {
             var c = Node.GetChild(i);
@@ -72,13 +80,22 @@ public sealed class LayoutGroup : Behaviour
             var cr = c.Rect!;
             var s = cr.Size;
             var pv = cr.Pivot;
-            if (placed++ > 0) cursor += horizontal ? spacing : -spacing;
-            // The child's pivot point, placed so its rectangle starts at the cursor and is centred across.
-            Vector2 local = horizontal
-                ? new Vector2(cursor + pv.X * s.X, across + (pv.Y - 0.5f) * s.Y)
-                : new Vector2(across + (pv.X - 0.5f) * s.X, cursor - (1 - pv.Y) * s.Y);
+            if (count == perLine)
+            {
+                count = 0;
+                cursor = start;
+                lineStart += horizontal ? -(thickness + spacing) : thickness + spacing;
+                thickness = 0;
+            }
+            if (count++ > 0) cursor += horizontal ? spacing : -spacing;
+            float main = horizontal ? cursor + pv.X * s.X : cursor - (1 - pv.Y) * s.Y;
+            float cross;
+            if (single) cross = horizontal ? r.Y + r.H / 2 + (pv.Y - 0.5f) * s.Y : r.X + r.W / 2 + (pv.X - 0.5f) * s.X;
+            else cross = horizontal ? lineStart - (1 - pv.Y) * s.Y : lineStart + pv.X * s.X;
+            var local = horizontal ? new Vector2(main, cross) : new Vector2(cross, main);
             c.LocalPosition = new Vector3(local.X, local.Y, c.LocalPosition.Z);
             cursor += horizontal ? s.X : -s.Y;
+            thickness = Math.Max(thickness, horizontal ? s.Y : s.X);
         }
         lastSignature = Signature();
     }
@@ -92,10 +109,11 @@ public sealed class LayoutGroup : Behaviour
         {
             long h = 17;
             h = h * 31 + (int)direction;
+            h = h * 31 + wrapAfter;
             h = h * 31 + BitConverter.SingleToInt32Bits(spacing);
             h = h * 31 + BitConverter.SingleToInt32Bits(padding);
             h = h * 31 + (fitContent ? 1 : 0);
-            var own = Node.Rect!.Size;
+            var own = Node.Rect.Size;
             h = h * 31 + BitConverter.SingleToInt32Bits(own.X);
             h = h * 31 + BitConverter.SingleToInt32Bits(own.Y);
             for (int i = 0; i < Node.ChildCount; i++)

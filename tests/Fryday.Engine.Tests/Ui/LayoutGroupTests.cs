@@ -8,14 +8,14 @@ public class LayoutGroupTests
 {
     // A 300 x 200 group (pivot centre) with children of the given sizes; the group lays out on its first frame.
     static (TestGame g, LayoutGroup group, List<Node> kids) Group(LayoutGroup.Axis axis, float spacing, float padding,
-        Vector2[] sizes, Vector2? childPivot = null, bool fit = false)
+        Vector2[] sizes, Vector2? childPivot = null, bool fit = false, int wrap = 0)
     {
         var g = new TestGame();
         var n = g.App.CreateNode("Group", null, ui: true);
         n.Rect!.SizeDelta = new Vector2(300, 200);
         var kids = new List<Node>();
         foreach (var s in sizes) kids.Add(Kid(g, n, s, childPivot));
-        var group = new LayoutGroup { direction = axis, spacing = spacing, padding = padding, fitContent = fit };
+        var group = new LayoutGroup { direction = axis, spacing = spacing, padding = padding, fitContent = fit, wrapAfter = wrap };
         n.AddComponent(group);
         g.Step();
         return (g, group, kids);
@@ -82,6 +82,17 @@ public class LayoutGroupTests
         g.Step(2);
         var live = group.Node.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.LocalPosition.X).ToArray();
         Assert.Equal(xs, live);
+    }
+
+    [Theory]
+    // Five 40 x 20 children in lines of two, 10 apart, inset 5, in a 300 x 200 group: from the top-left corner.
+    [InlineData(LayoutGroup.Axis.Horizontal, new[] { -125f, 85f, -75f, 85f, -125f, 55f, -75f, 55f, -125f, 25f })]
+    [InlineData(LayoutGroup.Axis.Vertical, new[] { -125f, 85f, -125f, 55f, -75f, 85f, -75f, 55f, -25f, 85f })]
+    public void Wrapped_lines_start_again_below_or_to_the_right(LayoutGroup.Axis axis, float[] xy)
+    {
+        var (g, group, kids) = Group(axis, 10, 5, Enumerable.Repeat(new Vector2(40, 20), 5).ToArray(), wrap: 2);
+        using var _ = g;
+        for (int i = 0; i < kids.Count; i++) Assert.Equal(new Vector2(xy[2 * i], xy[2 * i + 1]), At(kids[i]));
     }
 
     [Fact]
