@@ -17,6 +17,8 @@ public sealed class BotDispatcher
         d.Add(new PotatoPeelingBot());
         d.Add(new FriesCuttingBot());
         d.Add(new FriesFryBot());
+        d.Add(new PepperBot());
+        d.Add(new BatterBot());
         return d;
     }
 

@@ -69,7 +69,7 @@ public sealed class BatterScene : Behaviour
     RubbedMixture? mix;
     StirSound? stir;
     IngredientShelf? shelf;
-    bool fishIn;
+    bool fishOffered, fishIn;
     // The item whose routine runs: its contacts go on arriving until the finger lifts, and must not start it again.
     Item? routineItem;
     readonly Action showIngredientHelp, showNextIngredientsIfAny, enableNextItem;
@@ -106,6 +106,9 @@ public sealed class BatterScene : Behaviour
 
     /// <summary>True from the drop of an ingredient until its routine is over.</summary>
     public bool RoutineRunning => routineItem != null;
+
+    /// <summary>True once the plate has brought the fish, after the stirring.</summary>
+    public bool FishOffered => fishOffered;
 
     public bool FishIn => fishIn;
 
@@ -277,7 +280,7 @@ public sealed class BatterScene : Behaviour
         sfx?.PlaySoundEffect(eggSound);
         var image = egg?.GetComponent<Image>();
         if (image != null && eggAnim.Count > 0)
-            App.Tweens.SpriteFrames(image, eggAnim, 1f / EggFrameSeconds).SetOnComplete(enableNextItem);
+            App.Tweens.SpriteFrames(image, eggAnim, 1f / EggFrameSeconds).SetLoopOnce().SetOnComplete(enableNextItem);
         else EnableNextItem();
     }
 
@@ -334,6 +337,7 @@ public sealed class BatterScene : Behaviour
         if (progressBarFillerItem != null) progressBarFillerItem.LocalPosition = CoatMarkerStart;
         CutFill();
         sfx?.PlaySoundEffect(itemInSound, PlateInSoundDelay);
+        fishOffered = true;
         if (fishPlate == null) return;
         var plate = fishPlate;
         App.Tweens.MoveLocalX(plate, PlateInX, PlateSlideSeconds).SetEase(Fryday.Engine.Tweens.Ease.OutBack).SetOnComplete(() =>
@@ -347,8 +351,9 @@ public sealed class BatterScene : Behaviour
 
     public void PutFishInBowl()
     {
-        // One fish, one coat: the fish's contacts go on until the finger lifts.
-        if (fishIn) return;
+        // The fish goes in once, and only after the stirring: its contacts go on until the finger lifts, and a
+        // fish reached before its turn (its plate waits just off the edge) must not skip the batter.
+        if (fishIn || !fishOffered) return;
         fishIn = true;
         selectedItem?.Node.SetActive(false);
         fishInBowl?.SetActive(true);
