@@ -342,7 +342,10 @@ public sealed class BatterScene : Behaviour
         var plate = fishPlate;
         App.Tweens.MoveLocalX(plate, PlateInX, PlateSlideSeconds).SetEase(Fryday.Engine.Tweens.Ease.OutBack).SetOnComplete(() =>
         {
-            if (help == null || bowl == null || plate.IsDestroyed) return;
+            if (plate.IsDestroyed) return;
+            // The fish waits still off the edge; it asks for attention once it is in view.
+            IngredientShelf.ItemOf(plate)?.DoAnimate(true);
+            if (help == null || bowl == null) return;
             var p = plate.Position;
             var b = bowl.Position;
             help.ShowHelp(new Vector3(p.X - 0.5f, p.Y - 0.5f, p.Z), new Vector3(b.X - 0.5f, b.Y - 0.35f, b.Z), FishHintDelay);
