@@ -94,7 +94,8 @@ public class PepperSceneTests
         var salt = s.Ing("Salt");
         var layer = s.St.At("Bowl/Fish/Salt Layer");
         double drop = double.NaN;
-        var samples = new List<(double T, Vector3 Pos, float Rot, bool OnShelf, float Alpha, int Shakes, bool PepperReady)>();
+        var samples = new List<(double T, Vector3 Pos, float Rot, bool OnShelf, float Alpha, int Shakes, bool PepperReady, bool Hand)>();
+        var hand = s.Scene.help!.HelpHand!;
         var watch = s.St.EachFrame;
         s.St.EachFrame = () =>
         {
@@ -102,12 +103,12 @@ public class PepperSceneTests
             if (double.IsNaN(drop) && s.Scene.RoutineRunning) drop = s.St.Time;
             if (!double.IsNaN(drop))
                 samples.Add((s.St.Time - drop, salt.LocalPosition, salt.LocalEulerAngles.Z, salt.Parent == s.St.At("Shelf"),
-                    layer.ActiveSelf ? layer.GetComponent<Image>()!.Alpha : -1f, s.St.Count(Shake), s.ItemOf("Pepper").canDrag));
+                    layer.ActiveSelf ? layer.GetComponent<Image>()!.Alpha : -1f, s.St.Count(Shake), s.ItemOf("Pepper").canDrag, hand.ActiveSelf));
         };
         s.St.Drag(salt, s.Bowl);
         s.St.Run(4f);
 
-        (double T, Vector3 Pos, float Rot, bool OnShelf, float Alpha, int Shakes, bool PepperReady) At(double t) =>
+        (double T, Vector3 Pos, float Rot, bool OnShelf, float Alpha, int Shakes, bool PepperReady, bool Hand) At(double t) =>
             samples.First(x => x.T >= t - 1e-6);
         var pour = ShakerRoutine.PourSpot(30);
         var shake = ShakerRoutine.ShakeSpot(30);
@@ -129,8 +130,9 @@ public class PepperSceneTests
         Assert.True(At(2.72).OnShelf);
         Assert.False(At(3.15).PepperReady);
         Assert.True(At(3.22).PepperReady);
-        // The next hint follows half a second later.
-        Assert.True(s.Scene.help!.HelpHand!.ActiveSelf || s.Hints.Count > 0);
+        // The pepper's hint follows half a second later, 3.7 s after the drop.
+        Assert.False(At(3.65).Hand);
+        Assert.True(At(3.72).Hand);
     }
 
     [Fact]
@@ -168,9 +170,11 @@ public class PepperSceneTests
         Assert.Equal(1, s.St.Count("Sounds/pick"));
         Assert.Equal(1, s.St.Count(Drop));
         Assert.Equal(117f, s.X("Salt"), 1); // home on its slot
-        int before = s.Hints.Count;
-        s.St.Run(1.1f + 0.25f + 1.2f); // the hint's 1 s, then its pop-in and glide
-        Assert.True(s.Hints.Count > before || s.Scene.help!.HelpHand!.ActiveSelf);
+        var hand = s.Scene.help!.HelpHand!;
+        s.St.Run(0.9f);
+        Assert.False(hand.ActiveSelf);
+        s.St.Run(0.15f); // the last hint again, 1 s after the drop
+        Assert.True(hand.ActiveSelf);
 
         s.St.Drag(s.Ing("Salt"), s.Bowl);
         s.WaitDraggable("Pepper");
