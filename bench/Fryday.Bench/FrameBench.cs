@@ -42,6 +42,7 @@ internal static class FrameBench
                     break;
                 case "--after": after = float.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--stir": return StirBench.Run();
                 default: throw new ArgumentException($"unknown frame option '{args[i]}'");
             }
         }

@@ -19,10 +19,11 @@ internal static class Program
                                  dotnet build -c Release bench/EmptyWindow
                                  dotnet build -c Release src/Fryday.Desktop
           scenes               every scene of the build list: first, cold and warm load times
-          frame [--scene NAME] [--drag FROM:TO] [--after S] [--frames N]
+          frame [--scene NAME] [--drag FROM:TO] [--after S] [--frames N] | frame --stir
                                N (default 3000) headless frames of a scene (default the main menu): CPU time
                                and managed bytes per frame; --drag drags node FROM onto node TO once the cover
-                               has faded and --after waits S game seconds, to measure a station in play
+                               has faded and --after waits S game seconds, to measure a station in play;
+                               --stir plays the batter station to its stirring and times the frames of the rub
           all                  startup, scenes and frame
           bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)

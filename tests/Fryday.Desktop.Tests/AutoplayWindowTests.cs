@@ -7,7 +7,7 @@ namespace Fryday.Desktop.Tests;
 public class AutoplayWindowTests(XDisplay x)
 {
     [SkippableFact]
-    public void At_four_times_speed_the_bot_makes_the_fries_in_the_window_and_the_hub_is_captured_with_them()
+    public void At_eight_times_speed_the_bot_makes_the_fish_and_the_fries_in_the_window_and_the_hub_is_captured_with_them()
     {
         var display = x.Require();
         using var tmp = new TempDir();
@@ -15,7 +15,7 @@ public class AutoplayWindowTests(XDisplay x)
         var png = tmp["hub.png"];
 
         // The picture is taken, and the game quits, on the frame the bot says it is done back at the hub.
-        var r = Desktop.Run(new[] { "--autoplay", "--speed", "4", "--data-dir", tmp.Path, "--events", events,
+        var r = Desktop.Run(new[] { "--autoplay", "--speed", "8", "--data-dir", tmp.Path, "--events", events,
             "--capture", $"done:{png}", "--quit-after", "done" }, display, timeoutSeconds: 150);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -25,6 +25,7 @@ public class AutoplayWindowTests(XDisplay x)
         Assert.Equal("SelectionScene", done.Str("scene"));
         Assert.Equal(("quit", done.T()), (log[^1].Str("type"), log[^1].T()));
         Assert.Contains(log.OfType("log"), e => e.Str("text").StartsWith("capture at") && e.T() == done.T());
+        Assert.Contains(bot, e => e.Str("action") == "drag" && e.Str("scene") == "FishFryScene");
         Assert.Contains(bot, e => e.Str("action") == "drag" && e.Str("scene") == "FriesFryScene");
         Assert.DoesNotContain(bot, e => e.Str("action") == "cancel");
         Assert.DoesNotContain(log.OfType("log"), e => e.Str("text").StartsWith("error:"));

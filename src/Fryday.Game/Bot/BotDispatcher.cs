@@ -8,7 +8,7 @@ public sealed class BotDispatcher
 {
     readonly List<SceneBot> bots = new();
 
-    /// <summary>The bots for the menu, the hub, the fries stations and the fish selection.</summary>
+    /// <summary>The bots for the menu, the hub and every station that has one.</summary>
     public static BotDispatcher CreateDefault()
     {
         var d = new BotDispatcher();
@@ -18,6 +18,8 @@ public sealed class BotDispatcher
         d.Add(new PotatoPeelingBot());
         d.Add(new FriesCuttingBot());
         d.Add(new FriesFryBot());
+        d.Add(new PepperBot());
+        d.Add(new BatterBot());
         d.Add(new FishFryBot());
         return d;
     }
@@ -32,6 +34,13 @@ public sealed class BotDispatcher
             return;
         }
         bots.Add(bot);
+    }
+
+    /// <summary>Takes away the bot for a scene, if there is one (tests).</summary>
+    public void Remove(string sceneName)
+    {
+        for (int i = 0; i < bots.Count; i++)
+            if (bots[i].SceneName == sceneName) { bots.RemoveAt(i); return; }
     }
 
     /// <summary>The bot for a scene, or null when it has none.</summary>

@@ -46,7 +46,7 @@ internal sealed class FishFryBot : SceneBot
             lift[0] = app.Camera.ScreenCentreOf(spatula.Node);
             lift[1] = app.Camera.ScreenCentreOf(inPan);
             lift[2] = app.Camera.ScreenCentreOf(plate);
-            hand.Trace(lift, 2f * GesturePlayer.DragSeconds);
+            hand.Trace(lift, 2f * GesturePlayer.DragSeconds, over: spatula.Node);
         }
     }
 }

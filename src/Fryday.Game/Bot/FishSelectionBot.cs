@@ -40,7 +40,7 @@ internal sealed class FishSelectionBot : SceneBot
             float half = BotSight.Pixels(app, SwipeLength / 2f);
             swipe[0] = c + new Vector2(half, 0);
             swipe[1] = c - new Vector2(half, 0);
-            hand.Trace(swipe, SwipeSeconds);
+            hand.Trace(swipe, SwipeSeconds, over: pager.Node);
             return;
         }
         if (BotSight.IsSettled(app, select)) hand.Tap(select);

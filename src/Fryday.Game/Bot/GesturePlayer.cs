@@ -94,10 +94,10 @@ public sealed class GesturePlayer
     /// <paramref name="seconds"/>: pressed at the first point, or, if the finger is <see cref="Held"/>, going on from
     /// where it rests. With <paramref name="seconds"/> 0 it goes one point a frame, however far apart (a path
     /// recorded frame by frame, a finger that jumps). With <paramref name="lift"/> false the finger stays down at
-    /// the last point.
+    /// the last point. <paramref name="over"/> names what the finger works on, for the record.
     /// </summary>
-    public void Trace(IReadOnlyList<Vector2> points, float seconds = StrokeSeconds, bool lift = true) =>
-        Trace(points, seconds, lift, "trace", null);
+    public void Trace(IReadOnlyList<Vector2> points, float seconds = StrokeSeconds, bool lift = true, Node? over = null) =>
+        Trace(points, seconds, lift, "trace", over);
 
     void Trace(IReadOnlyList<Vector2> points, float seconds, bool lift, string action, Node? node)
     {

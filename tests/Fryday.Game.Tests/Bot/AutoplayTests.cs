@@ -12,21 +12,22 @@ namespace Fryday.Game.Tests;
 public class AutoplayTests
 {
     /// <summary>
-    /// From the main menu of a first start (the privacy dialog is up) to the fries on the hub's table, at --speed 1
-    /// and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's gestures are exactly the steps
-    /// of the recipe, so a drag that skipped over its target or a stroke too short to cut shows as an extra one.
-    /// The player's next return to the hub asks for a rating, which the bot must answer with the cross.
+    /// From the main menu of a first start (the privacy dialog is up) through the fish and then the fries to both
+    /// on the hub's table, at --speed 1 and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's
+    /// gestures are exactly the steps of the recipe, so a drag that skipped over its target, a stroke too short to
+    /// cut or a rub too short to stir shows as an extra one. The player's next return to the hub asks for a rating,
+    /// which the bot must answer with the cross.
     /// </summary>
     [Theory]
     [InlineData(1f)]
     [InlineData(8f)]
-    public void The_bot_plays_from_the_main_menu_through_the_fries_stations_back_to_the_hub_with_the_fries(float speed)
+    public void The_bot_plays_from_the_main_menu_through_the_fish_and_the_fries_back_to_the_hub_with_both(float speed)
     {
         using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1),
             consented: false, speed: speed);
         var bot = AutoPlayer.Attach(g.App);
 
-        try { g.RunUntil(() => bot.IsDone, 300, "the bot to bring the fries to the hub"); }
+        try { g.RunUntil(() => bot.IsDone, 600, "the bot to bring the fish and the fries to the hub"); }
         catch (Xunit.Sdk.XunitException ex)
         {
             // Where it got stuck: the scene and the bot's last gestures.
@@ -39,12 +40,29 @@ public class AutoplayTests
         var fries = g.Node(FriesFryScene.FinalFriesName);
         Assert.Same(hub.fries!.Parent, fries.Parent);
         Assert.False(hub.fries.ActiveSelf);
+        var fish = g.Node(FishFryScene.FinalFishName);
+        Assert.Same(hub.fish!.Parent, fish.Parent);
+        Assert.False(hub.fish.ActiveSelf);
         Assert.False(g.Node("Dialogs").GetComponent<Fryday.Game.Kit.DialogsScript>()!.IsShowing);
         Assert.True(PrivacyPolicyDialog.IsAccepted(g.App));
         Assert.Empty(g.Events("url")); // the cross, not the store
 
-        // The hub's dish button and the cutting station ask for an interstitial: the bot closes each card.
-        var expected = new List<string> { "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fries", "LoadingScene tap Close" };
+        // The hub's dish buttons, the seasoning and the cutting stations ask for an interstitial: the bot closes each card.
+        var expected = new List<string>
+        {
+            "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fish", "LoadingScene tap Close",
+            "FishSelectionScene trace Fish List", "FishSelectionScene tap Select",
+            "PepperScene drag Salt>Bowl", "PepperScene drag Pepper>Bowl", "PepperScene drag Flour>Bowl", "PepperScene tap NextButton",
+            "LoadingScene tap Close",
+            "BatterScene drag Flour>Bowl", "BatterScene drag Water Jug>Bowl", "BatterScene drag Egg>Bowl", "BatterScene drag Salt>Bowl",
+            "BatterScene drag Pepper>Bowl",
+        };
+        for (int i = 0; i < 3; i++) expected.Add("BatterScene trace Bowl"); // the stir
+        expected.Add("BatterScene drag Fish>Bowl");
+        for (int i = 0; i < 3; i++) expected.Add("BatterScene trace Bowl"); // the coat
+        expected.AddRange(new[] { "BatterScene tap NextButton", "FishFryScene tap PowerButton", "FishFryScene drag Oil>Pan",
+            "FishFryScene drag Fish>Pan", "FishFryScene trace Spatula", "FishFryScene tap NextButton",
+            "SelectionScene tap No", "SelectionScene tap Fries", "LoadingScene tap Close" });
         for (int p = 0; p < PotatoPeelingScene.PotatoesToPeel; p++)
         {
             expected.Add("PotatoPeelingScene drag Potato>Table");
@@ -53,7 +71,7 @@ public class AutoplayTests
         expected.Add("PotatoPeelingScene tap NextButton");
         for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
         expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
-            "SelectionScene tap No", "SelectionScene done" });
+            "SelectionScene done" });
         var gestures = g.Events("bot").ToList();
         Assert.Equal(expected, gestures.Select(Gesture));
 
@@ -79,13 +97,14 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Back_at_the_hub_with_the_fries_the_bot_is_done_only_once_the_opening_cover_has_faded()
+    public void Back_at_the_hub_with_the_dishes_the_bot_is_done_only_once_the_opening_cover_has_faded()
     {
         using var g = new GameHarness(SelectionScene.SceneName, app =>
         {
             var done = app.CreateNode(SelectionScene.DoneItemsName);
             app.Scenes.MakePersistent(done);
             app.CreateNode(FriesFryScene.FinalFriesName, done, ui: true);
+            app.CreateNode(FishFryScene.FinalFishName, done, ui: true);
         });
         var bot = AutoPlayer.Attach(g.App);
         var cover = g.Node("SceneManager").GetComponent<SelectionScene>()!.settingsButton!.GetComponent<SettingsButton>()!.blackBg!;

@@ -29,7 +29,7 @@ public class FishFryBotTests
         var gestures = g.Events("bot").Where(e => e.GetProperty("scene").GetString() == "FishFryScene")
             .Select(e => e.GetProperty("action").GetString() + " " + (e.TryGetProperty("what", out var w) ? w.ToString() : ""))
             .ToList();
-        Assert.Equal(new[] { "tap PowerButton", "drag Oil", "drag Fish", "trace ", "tap NextButton" }, gestures);
+        Assert.Equal(new[] { "tap PowerButton", "drag Oil", "drag Fish", "trace Spatula", "tap NextButton" }, gestures);
         Assert.DoesNotContain(g.Events("log").Select(e => e.GetProperty("text").GetString()!), t => t.StartsWith("error:"));
     }
 }

@@ -87,19 +87,12 @@ public class FishSelectionSceneTests
 
         Assert.Equal(FishSelectionBot.Page + 1, g.App.Settings.GetInt(FishSelectionScene.FishKey));
         var gestures = g.Events("bot").Select(e => e.GetProperty("action").GetString() + " " + (e.TryGetProperty("what", out var w) ? w.ToString() : "")).ToList();
-        Assert.Equal(new[] { "trace ", "tap Select" }, gestures);
+        Assert.Equal(new[] { "trace Fish List", "tap Select" }, gestures);
     }
 }
 
 public class HubBotDishTests
 {
-    /// <summary>A station bot that only waits.</summary>
-    sealed class Idle : SceneBot
-    {
-        public Idle(string scene) : base(scene) { }
-        protected internal override void Think(App app, GesturePlayer hand) { }
-    }
-
     [Fact]
     public void The_hub_bot_makes_the_fish_first_once_it_can_play_every_fish_station_and_the_fries_until_then()
     {
@@ -107,8 +100,7 @@ public class HubBotDishTests
         {
             using var g = new GameHarness(SelectionScene.SceneName);
             var bot = AutoPlayer.Attach(g.App);
-            if (full)
-                foreach (var scene in new[] { "PepperScene", "BatterScene", "FishFryScene" }) bot.Bots.Add(new Idle(scene));
+            if (!full) bot.Bots.Remove("FishFryScene");
             g.RunUntil(() => g.Events("bot").Any(), 5, "the hub bot's first tap");
             Assert.Equal(expected, g.Events("bot").First().GetProperty("what").GetString());
         }
