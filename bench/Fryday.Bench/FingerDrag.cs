@@ -24,6 +24,22 @@ internal static class FingerDrag
         app.Step(HeadlessGame.FrameTime);
     }
 
+    /// <summary>Presses and lifts on the centre of the node at a path from a root ("Canvas/Decorations/Strip/2").</summary>
+    public static void Tap(App app, string path)
+    {
+        int slash = path.IndexOf('/');
+        Node? node = null;
+        foreach (var root in app.Scenes.Roots)
+            if (!root.IsDestroyed && root.Name == (slash < 0 ? path : path[..slash]))
+                node = slash < 0 ? root : root.FindPath(path[(slash + 1)..]);
+        if (node == null) throw new ArgumentException($"no node '{path}' in {app.Scenes.ActiveSceneName}");
+        var p = app.Camera.ScreenCentreOf(node);
+        app.Input.PointerDown(p);
+        app.Step(HeadlessGame.FrameTime);
+        app.Input.PointerUp(p);
+        app.Step(HeadlessGame.FrameTime);
+    }
+
     static Vector2 Centre(App app, string name) =>
         app.Camera.ScreenCentreOf(app.Scenes.Find(name) ?? throw new ArgumentException($"no active node '{name}' in {app.Scenes.ActiveSceneName}"));
 }

@@ -10,6 +10,7 @@ namespace Fryday.Bench;
 /// managed allocation read from the thread's counter. A station can be measured in play: <c>--drag A:B</c> drags
 /// node A onto node B once the scene's cover has faded, and <c>--after S</c> waits S game seconds before measuring;
 /// the whole run is made twice unmeasured first, so that the JIT and the pools have seen every step of it.
+/// <c>--tap PATH:N</c> taps the node at PATH (from a root, such as "Canvas/Decorations/Strip/2") N times instead.
 /// </summary>
 internal static class FrameBench
 {
@@ -26,7 +27,8 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         string scene = Scene;
-        string? dragFrom = null, dragTo = null;
+        string? dragFrom = null, dragTo = null, tapPath = null;
+        int taps = 0;
         float after = 0;
         int frames = Frames;
         for (int i = 0; i < args.Length; i++)
@@ -40,6 +42,11 @@ internal static class FrameBench
                     if (parts.Length != 2) throw new ArgumentException("--drag takes FROM:TO, two node names");
                     (dragFrom, dragTo) = (parts[0], parts[1]);
                     break;
+                case "--tap":
+                    var tap = Value().Split(':');
+                    if (tap.Length != 2) throw new ArgumentException("--tap takes PATH:N, a node path and a count");
+                    (tapPath, taps) = (tap[0], int.Parse(tap[1], CultureInfo.InvariantCulture));
+                    break;
                 case "--after": after = float.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--stir": return StirBench.Run();
@@ -48,7 +55,7 @@ internal static class FrameBench
         }
 
         App app;
-        if (dragFrom == null) app = HeadlessGame.OnScene(scene, WarmUpSeconds, WarmUpWallSeconds);
+        if (dragFrom == null && tapPath == null) app = HeadlessGame.OnScene(scene, WarmUpSeconds, WarmUpWallSeconds);
         else
         {
             app = HeadlessGame.Create();
@@ -56,10 +63,10 @@ internal static class FrameBench
             // Twice: the tween pool keeps a margin of free slots and only reaches its size on the second run.
             for (int pass = 0; pass < WarmUpRuns; pass++)
             {
-                InPlay(app, scene, dragFrom, dragTo!, after);
+                InPlay(app, scene, dragFrom, dragTo, tapPath, taps, after);
                 for (int i = 0; i < frames || wall.Elapsed.TotalSeconds < WarmUpWallSeconds; i++) { app.Step(HeadlessGame.FrameTime); app.Draw.Build(); }
             }
-            InPlay(app, scene, dragFrom, dragTo!, after);
+            InPlay(app, scene, dragFrom, dragTo, tapPath, taps, after);
         }
         var step = new double[frames];
         var build = new double[frames];
@@ -87,9 +94,9 @@ internal static class FrameBench
         double allocSum = 0;
         for (int i = 0; i < frames; i++) { allocSum += bytes[i]; if (bytes[i] > 0) allocFrames++; }
 
-        var what = dragFrom == null
+        var what = dragFrom == null && tapPath == null
             ? $"warm-up frames for at least {WarmUpSeconds:0} s of game time and {WarmUpWallSeconds} s of real time"
-            : $"{dragFrom} dragged onto {dragTo}, then {after:0.##} s; the same run made {WarmUpRuns} times before, unmeasured";
+            : $"{(dragFrom != null ? $"{dragFrom} dragged onto {dragTo}" : $"{tapPath} tapped {taps} times")}, then {after:0.##} s; the same run made {WarmUpRuns} times before, unmeasured";
         Console.WriteLine($"Steady frame on {scene} (headless; {what}; then {frames} frames of Step(1/60) + Draw.Build)");
         Console.WriteLine($"  {"CPU us",-14} {"median",8} {"p99",8} {"max",8}");
         Row("step", step);
@@ -103,12 +110,13 @@ internal static class FrameBench
         return 0;
     }
 
-    // The scene loaded afresh, its cover faded, the drag made and the wait over: the state to measure.
-    static void InPlay(App app, string scene, string from, string to, float after)
+    // The scene loaded afresh, its cover faded, the drag or taps made and the wait over: the state to measure.
+    static void InPlay(App app, string scene, string? from, string? to, string? tapPath, int taps, float after)
     {
         app.Scenes.LoadNow(scene);
         for (float t = 0; t < CoverSeconds; t += HeadlessGame.FrameTime) app.Step(HeadlessGame.FrameTime);
-        FingerDrag.Run(app, from, to);
+        if (from != null) FingerDrag.Run(app, from, to!);
+        for (int i = 0; i < taps; i++) FingerDrag.Tap(app, tapPath!);
         for (float t = 0; t < after; t += HeadlessGame.FrameTime) { app.Step(HeadlessGame.FrameTime); app.Draw.Build(); }
     }
 

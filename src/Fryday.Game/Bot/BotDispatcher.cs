@@ -21,6 +21,7 @@ public sealed class BotDispatcher
         d.Add(new PepperBot());
         d.Add(new BatterBot());
         d.Add(new FishFryBot());
+        d.Add(new DipDressingBot());
         return d;
     }
 
