@@ -23,6 +23,11 @@ internal static class Program
                                N (default 3000) headless frames of a scene (default the main menu): CPU time
                                and managed bytes per frame; --drag drags node FROM onto node TO once the cover
                                has faded and --after waits S game seconds, to measure a station in play
+          window [--runs N] [--speed X] [--first-run] [--game DLL]
+                               whole-process CPU per frame under software GL: the game autoplaying the
+                               fries (at X times speed, default 2) against the empty window of the same
+                               size for as long (N runs each, alternating; default 3); and the game's
+                               longest frame (--game: another build of the game to measure). Builds nothing
           all                  startup, scenes and frame
           bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)
@@ -49,6 +54,7 @@ internal static class Program
                 case "startup": return StartupBench.Run(rest);
                 case "scenes": return SceneLoadBench.Run();
                 case "frame": return FrameBench.Run(rest);
+                case "window": return WindowFrameBench.Run(rest);
                 case "all":
                     int rc = StartupBench.Run(rest);
                     Console.WriteLine();

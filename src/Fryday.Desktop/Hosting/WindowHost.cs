@@ -187,6 +187,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         bool first = ++presented == 1;
         if (first) stats?.FirstFrame();
+        stats?.Presented(Stopwatch.GetTimestamp(), app.Clock.UnscaledTime, app.Scenes.ActiveSceneName);
         if (options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 && !app.QuitRequested)
         {
             app.Quit();

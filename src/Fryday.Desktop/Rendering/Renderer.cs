@@ -86,36 +86,46 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// Draws the whole window (or render target) for the current draw list, and the toasts over it unless
     /// <paramref name="toasts"/> is false (a photo of the game has none); <paramref name="nowMs"/> is wall-clock time.
+    /// Nothing hidden is drawn: the list starts at its topmost opaque item that covers the view, a quad under a
+    /// later opaque rectangle is skipped, and a sprite is drawn only where its texture shows.
     /// </summary>
     public void DrawFrame(in Letterbox box, long nowMs, bool toasts = true)
     {
         float ppdu = app.Camera.PixelsPerDesignUnit;
         sprites.Prepare(app.Draw, ppdu, dropOthers: sceneChanged);
         sceneChanged = false;
+        var items = app.Draw.Items;
+        int count = app.Draw.Count;
+        int first = Resolve(items, count, box, ppdu, nowMs);
+        bool viewCovered = first >= 0;
+        if (first < 0) first = 0;
+        bool letterboxed = box.Width < box.WindowWidth || box.Height < box.WindowHeight;
+
         // After a switch to or from fullscreen the device can keep the old viewport.
         device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
-        device.Clear(Cream);
+        batch.DrawCalls = 0;
         batch.Begin(-box.X, box.WindowWidth - box.X, -box.Y, box.WindowHeight - box.Y, open, SamplerState.LinearClamp);
-        DrawBackdrop(box, ppdu, nowMs);
-        batch.AddRect(white, 0, 0, box.Width, box.Height, 0, 0, 1, 1, CreamPlate);
+        bool backdropDrawn = false, backdropOpaque = false;
+        if (letterboxed) backdropDrawn = DrawBackdrop(box, ppdu, nowMs, out backdropOpaque);
+        // Cream shows wherever nothing opaque is drawn: the clear gives it, and a plate over the backdrop.
+        if (!backdropOpaque && (letterboxed || !viewCovered)) device.Clear(Cream);
+        if (backdropDrawn && !viewCovered) batch.AddRect(white, 0, 0, box.Width, box.Height, 0, 0, 1, 1, CreamPlate, solid: true);
         batch.Flush();
 
         var (sx, sy, sw, sh) = box.TopDown;
         device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(sx, sy, sw, sh);
         batch.Begin(-box.X, box.WindowWidth - box.X, -box.Y, box.WindowHeight - box.Y, clipped, SamplerState.LinearClamp);
-        var items = app.Draw.Items;
-        int count = app.Draw.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = first; i < count; i++)
         {
             ref var it = ref items[i];
             switch (it.Kind)
             {
                 case DrawKind.Sprite:
-                    var tex = sprites.Get(it.Sprite!, SpriteTextures.NeededScale(it, it.Sprite!, ppdu), nowMs);
-                    if (tex != null) batch.Add(tex, it.P0, it.P1, it.P2, it.P3, it.U0, it.V0, it.U1, it.V1, it.Color);
+                    var tex = textureOf[i];
+                    if (tex != null && !Hidden(i)) DrawSprite(ref it, tex, sprites.Of(it.Sprite!)!, i);
                     break;
                 case DrawKind.Solid:
-                    batch.Add(white, it.P0, it.P1, it.P2, it.P3, 0, 0, 1, 1, it.Color);
+                    if (!Hidden(i)) batch.Add(white, it.P0, it.P1, it.P2, it.P3, 0, 0, 1, 1, it.Color, solid: it.Color.A >= 1f);
                     break;
                 case DrawKind.Text:
                     DrawText(ref it, nowMs);
@@ -124,23 +134,89 @@ internal sealed class Renderer : IDisposable
         }
         if (toasts) DrawToasts(box, ppdu, nowMs);
         batch.Flush();
+        LastDrawCalls = batch.DrawCalls;
         texts.Sweep(nowMs);
         sprites.Sweep(nowMs);
     }
 
-    void DrawBackdrop(in Letterbox box, float ppdu, long nowMs)
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    // This frame's sprite textures by draw-list index, and the opaque rectangles above the first item drawn.
+    Texture2D?[] textureOf = new Texture2D?[256];
+    readonly List<(int Index, (float X0, float Y0, float X1, float Y1) Box)> opaque = new();
+
+    /// <summary>
+    /// Looks up every sprite's texture (so that art under a cover stays in use) and gathers, from the top
+    /// down, the opaque axis-aligned rectangles; returns the index of the topmost one covering the view, or -1.
+    /// </summary>
+    int Resolve(DrawItem[] items, int count, in Letterbox box, float ppdu, long nowMs)
     {
-        if (backdrop == null || box.Width >= box.WindowWidth && box.Height >= box.WindowHeight) return;
+        if (textureOf.Length < count) textureOf = new Texture2D?[Math.Max(count, textureOf.Length * 2)];
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            textureOf[i] = it.Kind == DrawKind.Sprite ? sprites.Get(it.Sprite!, SpriteTextures.NeededScale(it, it.Sprite!, ppdu), nowMs) : null;
+        }
+        opaque.Clear();
+        var view = (0f, 0f, (float)box.Width, (float)box.Height);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var it = ref items[i];
+            bool isOpaque = it.Kind switch
+            {
+                DrawKind.Solid => it.Color.A >= 1f,
+                DrawKind.Sprite => textureOf[i] != null && it.Color.A >= 1f && sprites.Of(it.Sprite!) is { Opaque: true },
+                _ => false,
+            };
+            if (!isOpaque || !DrawCulling.IsAxisAligned(it.P0, it.P1, it.P3)) continue;
+            var r = DrawCulling.Box(it.P0, it.P1, it.P2, it.P3);
+            if (DrawCulling.Contains(r, view)) return i;
+            opaque.Add((i, r));
+        }
+        return -1;
+    }
+
+    /// <summary>True when a quad lies wholly under a later opaque rectangle.</summary>
+    bool Hidden(int i)
+    {
+        if (opaque.Count == 0) return false;
+        ref var it = ref app.Draw.Items[i];
+        var b = DrawCulling.Box(it.P0, it.P1, it.P2, it.P3);
+        // The list runs from the top down: only the rectangles above this item hide it.
+        for (int k = 0; k < opaque.Count && opaque[k].Index > i; k++)
+            if (DrawCulling.Contains(opaque[k].Box, b)) return true;
+        return false;
+    }
+
+    void DrawSprite(ref DrawItem it, Texture2D tex, SpriteTexture info, int i)
+    {
+        Vector2 p0 = it.P0, p1 = it.P1, p2 = it.P2, p3 = it.P3;
+        float u0 = it.U0, v0 = it.V0, u1 = it.U1, v1 = it.V1;
+        if (DrawCulling.WithinTexture(u0, v0, u1, v1)
+            && !DrawCulling.Trim(ref p0, ref p1, ref p2, ref p3, ref u0, ref v0, ref u1, ref v1,
+                info.ContentU0, info.ContentV0, info.ContentU1, info.ContentV1))
+            return;
+        batch.Add(tex, p0, p1, p2, p3, u0, v0, u1, v1, it.Color, solid: info.Opaque && it.Color.A >= 1f);
+    }
+
+    /// <summary>Tiles the whole window with the backdrop; true when it was drawn, <paramref name="solid"/> when it hides what is under it.</summary>
+    bool DrawBackdrop(in Letterbox box, float ppdu, long nowMs, out bool solid)
+    {
+        solid = false;
+        if (backdrop == null) return false;
         var tex = sprites.Get(backdrop, ppdu, nowMs);
-        if (tex == null) return;
+        if (tex == null) return false;
+        solid = sprites.Of(backdrop)!.Opaque;
         // Tiles at the view's scale, lined up on the view's centre so both sides match.
         float tw = backdrop.Width * ppdu, th = backdrop.Height * ppdu;
         float left = -box.X, bottom = -box.Y;
         float u0 = (left - box.Width / 2f) / tw, v0 = (bottom - box.Height / 2f) / th;
         float u1 = u0 + box.WindowWidth / tw, v1 = v0 + box.WindowHeight / th;
         batch.SetSampler(SamplerState.LinearWrap);
-        batch.AddRect(tex, left, bottom, box.WindowWidth, box.WindowHeight, u0, v0, u1, v1, Color.White);
+        batch.AddRect(tex, left, bottom, box.WindowWidth, box.WindowHeight, u0, v0, u1, v1, Color.White, solid);
         batch.SetSampler(SamplerState.LinearClamp);
+        return true;
     }
 
     void DrawText(ref DrawItem it, long nowMs)

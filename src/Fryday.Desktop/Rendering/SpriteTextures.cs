@@ -238,6 +238,7 @@ internal sealed class SpriteTextures : IDisposable
         int w = packed.Shape.Width, h = packed.Shape.Height, rows = Math.Clamp(StripBytes / (w * 4), 1, h);
         var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
         var strip = ArrayPool<byte>.Shared.Rent(rows * w * 4);
+        var bounds = PixelBounds.Start(w);
         bool ok = false;
         try
         {
@@ -246,6 +247,7 @@ internal sealed class SpriteTextures : IDisposable
             {
                 int n = Math.Min(rows, h - y);
                 z.ReadExactly(strip, 0, n * w * 4);
+                bounds.Add(strip.AsSpan(0, n * w * 4), n);
                 tex.SetData(0, new Rectangle(0, y, w, n), strip, 0, n * w * 4);
             }
             ok = RasterCache.EndsCleanly(z);
@@ -266,12 +268,16 @@ internal sealed class SpriteTextures : IDisposable
         }
         t.Texture?.Dispose();
         t.Texture = tex;
+        t.SetBounds(bounds, w, h);
     }
 
     void Upload(SpriteTexture t)
     {
         var tex = new Texture2D(Device!, t.PendingW, t.PendingH, false, SurfaceFormat.Color);
         tex.SetData(t.Pending!, 0, t.PendingW * t.PendingH * 4);
+        var bounds = PixelBounds.Start(t.PendingW);
+        bounds.Add(t.Pending.AsSpan(0, t.PendingW * t.PendingH * 4), t.PendingH);
+        t.SetBounds(bounds, t.PendingW, t.PendingH);
         ArrayPool<byte>.Shared.Return(t.Pending!);
         t.Pending = null;
         t.Texture?.Dispose();
@@ -296,6 +302,7 @@ internal sealed class SpriteTextures : IDisposable
             var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
             tex.SetData(buffer, 0, w * h * 4);
             t.Texture = tex;
+            t.Opaque = true;
             t.Scale = 1;
             t.AtLimit = true;
         }
@@ -318,6 +325,7 @@ internal sealed class SpriteTextures : IDisposable
         t.Picture?.Dispose();
         t.Picture = null;
         t.DropPending();
+        t.ClearBounds();
         t.Scale = 0;
         t.AtLimit = false;
     }
