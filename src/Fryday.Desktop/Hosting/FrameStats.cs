@@ -6,7 +6,7 @@ namespace Fryday.Desktop;
 /// Frame figures for the budgets, kept when FRYDAY_FRAME_STATS is set and printed on standard error at
 /// exit: time from process start to the first presented frame, the CPU time and managed allocation
 /// of steady frames (after a warm-up, leaving out frames that drew new art or loaded a scene), and the
-/// longest gaps between presented frames after the first (every frame counts there: a stall is a stall).
+/// longest gaps between the starts of frames after the first (every frame counts there: a stall is a stall).
 /// </summary>
 internal sealed class FrameStats
 {
@@ -47,10 +47,19 @@ internal sealed class FrameStats
         allocated[i] = bytes;
     }
 
+    readonly Dictionary<string, (long Frames, long Calls, double Fill)> drawn = new();
+
+    /// <summary>Notes what a frame drew: its draw calls and the pixels filled, in views.</summary>
+    public void Drew(string scene, int calls, float fill)
+    {
+        drawn.TryGetValue(scene, out var d);
+        drawn[scene] = (d.Frames + 1, d.Calls + calls, d.Fill + fill);
+    }
+
     public void FirstFrame() => firstFrameMs = SinceStart();
 
-    /// <summary>A frame is on screen; <paramref name="timestamp"/> is Stopwatch time. Notes the gap since the one before.</summary>
-    public void Presented(long timestamp, double gameTime, string scene)
+    /// <summary>A frame begins; <paramref name="timestamp"/> is Stopwatch time. Notes the gap since the one before.</summary>
+    public void Tick(long timestamp, double gameTime, string scene)
     {
         if (lastPresent != 0)
         {
@@ -75,6 +84,8 @@ internal sealed class FrameStats
         foreach (var (what, ms) in marks) w.WriteLine($"frame-stats:   {what} at {ms:0} ms");
         w.WriteLine($"frame-stats: longest frame {longestMs:0.0} ms (at {longestAt}); {slow.Count} frames over {SlowMs:0} ms");
         foreach (var (ms, t, scene) in slow) w.WriteLine($"frame-stats:   slow frame {ms:0.0} ms at {t:0.000} s, {scene}");
+        foreach (var (scene, d) in drawn)
+            w.WriteLine($"frame-stats:   {scene}: {d.Calls / (double)d.Frames:0.0} draw calls, {d.Fill / d.Frames:0.00} views filled per frame");
         if (n == 0) return;
         var sorted = cpuMs[..n];
         Array.Sort(sorted);

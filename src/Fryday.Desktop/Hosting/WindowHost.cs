@@ -148,6 +148,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         long now = Stopwatch.GetTimestamp();
         frameStart = now;
         stats?.BeginFrame();
+        stats?.Tick(now, app.Clock.UnscaledTime, app.Scenes.ActiveSceneName);
         Layout();
         if (IsActive) Keys();
         Pointer();
@@ -169,14 +170,38 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (app.QuitRequested) Exit();
     }
 
-    protected override void Draw(GameTime gameTime)
+    /// <summary>A frame is drawn and presented again at least this often, even when nothing in it changed.</summary>
+    const long RedrawAtLeastEveryMs = 250;
+    long lastDrawnMs;
+
+    // A frame that would look exactly like the one on screen is neither drawn nor presented: the window keeps
+    // showing it, and the loop still keeps time. Redrawn now and then all the same, for a window shown again.
+    protected override bool BeginDraw()
     {
         app.Draw.Build();
-        renderer!.DrawFrame(box, Environment.TickCount64);
+        long nowMs = Environment.TickCount64;
+        bool captureDue = nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6;
+        bool changed = renderer!.Changed(box, nowMs);
+        if (changed || captureDue || presented < 2 || nowMs - lastDrawnMs >= RedrawAtLeastEveryMs) return base.BeginDraw();
+        // Not drawn: the frame still counts, and may still be the last one.
+        bool drewNew = renderer.TakeWorkTicks() > 0;
+        stalled |= drewNew;
+        stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, drewNew || stalled);
+        AfterFrame(first: false);
+        return false;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        long nowMs = Environment.TickCount64;
+        renderer!.DrawFrame(box, nowMs);
+        renderer.MarkShown(box);
+        lastDrawnMs = nowMs;
         bool drewNew = renderer.TakeWorkTicks() > 0;
         bool steady = !drewNew && !stalled;
         stalled |= drewNew;
         if (presented == 0) stats?.Mark("first frame drawn");
+        stats?.Drew(app.Scenes.ActiveSceneName, renderer.LastDrawCalls, renderer.LastFill);
         while (nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6)
             SaveCapture(captures[nextCapture++].File);
         stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, !steady);
@@ -187,7 +212,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         bool first = ++presented == 1;
         if (first) stats?.FirstFrame();
-        stats?.Presented(Stopwatch.GetTimestamp(), app.Clock.UnscaledTime, app.Scenes.ActiveSceneName);
+        AfterFrame(first);
+    }
+
+    void AfterFrame(bool first)
+    {
         if (options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 && !app.QuitRequested)
         {
             app.Quit();

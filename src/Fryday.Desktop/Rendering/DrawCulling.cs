@@ -64,6 +64,22 @@ internal static class DrawCulling
         return f1 > f0;
     }
 
+    /// <summary>
+    /// True when an upright quad lays the texels of a <paramref name="texW"/> x <paramref name="texH"/> texture
+    /// one to one on whole pixels: each pixel's centre falls on a texel's centre, so nearest sampling shows
+    /// what filtering would, for less work.
+    /// </summary>
+    public static bool PixelExact(Vector2 p0, Vector2 p1, Vector2 p3, float u0, float v0, float u1, float v1, int texW, int texH)
+    {
+        const float Tol = 0.01f;
+        Vector2 up = p1 - p0, right = p3 - p0;
+        if (MathF.Abs(up.X) > Tol || MathF.Abs(right.Y) > Tol || u1 <= u0 || v1 <= v0) return false;
+        return MathF.Abs(right.X - (u1 - u0) * texW) < Tol && MathF.Abs(up.Y - (v1 - v0) * texH) < Tol
+            && Whole(p0.X) && Whole(p0.Y) && Whole(u0 * texW) && Whole(v0 * texH);
+
+        static bool Whole(float x) => MathF.Abs(x - MathF.Round(x)) < Tol;
+    }
+
     /// <summary>True when the coordinates stay within the texture, so that trimming cannot change what clamping shows.</summary>
     public static bool WithinTexture(float u0, float v0, float u1, float v1) =>
         MathF.Min(u0, u1) >= 0 && MathF.Max(u0, u1) <= 1 && MathF.Min(v0, v1) >= 0 && MathF.Max(v0, v1) <= 1;

@@ -20,11 +20,14 @@ internal sealed class QuadBatch : IDisposable
     readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     readonly short[] indices = new short[MaxQuads * 6];
     Texture2D? texture;
-    bool opaque;
+    bool opaque, point;
+    SamplerState sampler = SamplerState.LinearClamp;
     int quads;
 
     /// <summary>Draw calls made since the count was last reset (for the frame figures).</summary>
     public int DrawCalls { get; set; }
+    /// <summary>Pixels covered by the quads added since the count was last reset (for the frame figures).</summary>
+    public float Fill { get; set; }
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -56,26 +59,29 @@ internal sealed class QuadBatch : IDisposable
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = raster;
-        device.SamplerStates[0] = sampler;
+        device.SamplerStates[0] = this.sampler = sampler;
+        point = false;
     }
 
     /// <summary>Changes the sampler for the quads that follow (the tiled backdrop wraps).</summary>
     public void SetSampler(SamplerState sampler)
     {
         Flush();
-        device.SamplerStates[0] = sampler;
+        device.SamplerStates[0] = this.sampler = sampler;
+        point = false;
     }
 
     /// <summary>
     /// One quad: corners bottom-left, top-left, top-right, bottom-right; texture coordinates with v
     /// up (v = 0 is the bottom row of the image), as the engine's draw list gives them. With
     /// <paramref name="solid"/>, the caller vouches that every pixel the quad draws is fully opaque, and it is
-    /// drawn without blending.
+    /// drawn without blending. With <paramref name="exact"/>, the caller vouches that the quad lays its texels
+    /// one to one on the pixels, on their centres: filtering would change nothing, and it is sampled nearest.
     /// </summary>
     public void Add(Texture2D tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
-        float u0, float v0, float u1, float v1, Fryday.Engine.Color color, bool solid = false)
+        float u0, float v0, float u1, float v1, Fryday.Engine.Color color, bool solid = false, bool exact = false)
     {
-        if (tex != texture || quads == MaxQuads || solid != opaque)
+        if (tex != texture || quads == MaxQuads || solid != opaque || exact != point)
         {
             Flush();
             texture = tex;
@@ -84,7 +90,14 @@ internal sealed class QuadBatch : IDisposable
                 opaque = solid;
                 device.BlendState = solid ? BlendState.Opaque : BlendState.AlphaBlend;
             }
+            if (exact != point)
+            {
+                point = exact;
+                device.SamplerStates[0] = exact ? SamplerState.PointClamp : sampler;
+            }
         }
+        Vector2 up = p1 - p0, right = p3 - p0;
+        Fill += MathF.Abs(up.X * right.Y - up.Y * right.X);
         float a = Math.Clamp(color.A, 0f, 1f);
         var c = new XColor(color.R * a, color.G * a, color.B * a, a);
         int v = quads * 4;

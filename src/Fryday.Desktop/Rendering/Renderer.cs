@@ -104,11 +104,17 @@ internal sealed class Renderer : IDisposable
         // After a switch to or from fullscreen the device can keep the old viewport.
         device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         batch.DrawCalls = 0;
+        batch.Fill = 0;
+        cleared = false;
         batch.Begin(-box.X, box.WindowWidth - box.X, -box.Y, box.WindowHeight - box.Y, open, SamplerState.LinearClamp);
         bool backdropDrawn = false, backdropOpaque = false;
         if (letterboxed) backdropDrawn = DrawBackdrop(box, ppdu, nowMs, out backdropOpaque);
         // Cream shows wherever nothing opaque is drawn: the clear gives it, and a plate over the backdrop.
-        if (!backdropOpaque && (letterboxed || !viewCovered)) device.Clear(Cream);
+        if (!backdropOpaque && (letterboxed || !viewCovered))
+        {
+            device.Clear(Cream);
+            cleared = true;
+        }
         if (backdropDrawn && !viewCovered) batch.AddRect(white, 0, 0, box.Width, box.Height, 0, 0, 1, 1, CreamPlate, solid: true);
         batch.Flush();
 
@@ -139,8 +145,77 @@ internal sealed class Renderer : IDisposable
         sprites.Sweep(nowMs);
     }
 
+    // What the window shows: the draw list, textures and text of the frame last put on screen.
+    DrawItem[] shown = new DrawItem[256];
+    Texture2D?[] shownTextures = new Texture2D?[256];
+    (string Value, float Size, Color Color, Color Outline, bool Bold, TextAlign Align)[] shownTexts = new (string, float, Color, Color, bool, TextAlign)[16];
+    int shownCount = -1;
+    Letterbox shownBox;
+
+    /// <summary>
+    /// Prepares the frame's art and tells whether it would look any different from the frame the window shows:
+    /// a frame that would not need not be drawn or presented. Toasts always count as a change (they fade).
+    /// </summary>
+    public bool Changed(in Letterbox box, long nowMs)
+    {
+        float ppdu = app.Camera.PixelsPerDesignUnit;
+        sprites.Prepare(app.Draw, ppdu, dropOthers: sceneChanged);
+        sceneChanged = false;
+        var items = app.Draw.Items;
+        int count = app.Draw.Count;
+        Resolve(items, count, box, ppdu, nowMs);
+        if (count != shownCount || box != shownBox || app.Platform.Toasts.Count > 0) return true;
+        int t = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var a = ref items[i];
+            ref var b = ref shown[i];
+            if (a.Kind != b.Kind || a.Sprite != b.Sprite || a.Text != b.Text || a.Color != b.Color
+                || a.P0 != b.P0 || a.P1 != b.P1 || a.P2 != b.P2 || a.P3 != b.P3
+                || a.U0 != b.U0 || a.V0 != b.V0 || a.U1 != b.U1 || a.V1 != b.V1 || textureOf[i] != shownTextures[i])
+                return true;
+            if (a.Kind == DrawKind.Text)
+            {
+                var x = a.Text!;
+                if (t >= shownTexts.Length || (x.Value, x.FontSize, x.Color, x.Outline, x.Bold, x.Align) != shownTexts[t]) return true;
+                t++;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The frame just drawn is what the window shows now; called after a draw into the window, not into a picture.</summary>
+    public void MarkShown(in Letterbox box)
+    {
+        var items = app.Draw.Items;
+        int count = app.Draw.Count;
+        if (shown.Length < count)
+        {
+            shown = new DrawItem[items.Length];
+            shownTextures = new Texture2D?[items.Length];
+        }
+        Array.Copy(items, shown, count);
+        Array.Copy(textureOf, shownTextures, count);
+        int t = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (items[i].Kind != DrawKind.Text) continue;
+            if (t == shownTexts.Length) Array.Resize(ref shownTexts, t * 2);
+            var x = items[i].Text!;
+            shownTexts[t++] = (x.Value, x.FontSize, x.Color, x.Outline, x.Bold, x.Align);
+        }
+        shownCount = count;
+        shownBox = box;
+    }
+
+    /// <summary>The window must be drawn again in full on the next frame (it was resized, shown again, or is unknown).</summary>
+    public void Invalidate() => shownCount = -1;
+
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Pixels the last frame filled (the clear included), in views: 1 is the view's area once.</summary>
+    public float LastFill { get; private set; }
+    bool cleared;
 
     // This frame's sprite textures by draw-list index, and the opaque rectangles above the first item drawn.
     Texture2D?[] textureOf = new Texture2D?[256];
@@ -197,7 +272,8 @@ internal sealed class Renderer : IDisposable
             && !DrawCulling.Trim(ref p0, ref p1, ref p2, ref p3, ref u0, ref v0, ref u1, ref v1,
                 info.ContentU0, info.ContentV0, info.ContentU1, info.ContentV1))
             return;
-        batch.Add(tex, p0, p1, p2, p3, u0, v0, u1, v1, it.Color, solid: info.Opaque && it.Color.A >= 1f);
+        batch.Add(tex, p0, p1, p2, p3, u0, v0, u1, v1, it.Color, solid: info.Opaque && it.Color.A >= 1f,
+            exact: DrawCulling.PixelExact(p0, p1, p3, u0, v0, u1, v1, tex.Width, tex.Height));
     }
 
     /// <summary>Tiles the whole window with the backdrop; true when it was drawn, <paramref name="solid"/> when it hides what is under it.</summary>
