@@ -19,16 +19,17 @@ internal static class Program
                                  dotnet build -c Release bench/EmptyWindow
                                  dotnet build -c Release src/Fryday.Desktop
           scenes               every scene of the build list: first, cold and warm load times
-          frame [--scene NAME] [--drag FROM:TO] [--after S] [--frames N]
+          frame [--scene NAME | --every-scene] [--drag FROM:TO] [--after S] [--frames N]
                                N (default 3000) headless frames of a scene (default the main menu): CPU time
                                and managed bytes per frame; --drag drags node FROM onto node TO once the cover
-                               has faded and --after waits S game seconds, to measure a station in play
+                               has faded and --after waits S game seconds, to measure a station in play;
+                               --every-scene measures each scene of the build list idle, one line each
           window [--runs N] [--speed X] [--first-run] [--game DLL]
                                whole-process CPU per frame under software GL: the game autoplaying the
                                fries (at X times speed, default 2) against the empty window of the same
                                size for as long (N runs each, alternating; default 3); and the game's
                                longest frame (--game: another build of the game to measure). Builds nothing
-          all                  startup, scenes and frame
+          all                  startup, scenes and frame --every-scene
           bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)
         """;
@@ -60,7 +61,7 @@ internal static class Program
                     Console.WriteLine();
                     rc |= SceneLoadBench.Run();
                     Console.WriteLine();
-                    rc |= FrameBench.Run([]);
+                    rc |= FrameBench.Run(["--every-scene"]);
                     return rc;
                 case "bdn":
                     BenchmarkSwitcher

@@ -21,6 +21,8 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal bool Awoken, EnableDelivered, Started, DestroyDelivered;
+    /// <summary>The delegates of this behaviour's delayed calls by method name, made once each.</summary>
+    internal Dictionary<string, Action>? DelayedCalls;
 
     /// <summary>Switching a behaviour off stops its every-frame hook; its delayed calls still run.</summary>
     public bool Enabled
