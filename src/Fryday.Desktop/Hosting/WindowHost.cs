@@ -109,7 +109,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             });
             using var host = new WindowHost(o, boot, cache, stats, soundOpened);
             try { host.Run(); }
-            finally { host.audio?.Dispose(); }
+            finally
+            {
+                host.audio?.Dispose();
+                // Art drawn this run reaches the disk before the process ends.
+                cache.Flush();
+            }
             host.ReportMissedCaptures();
             stats?.Report(Console.Error);
             host.app.Events.Dispose();

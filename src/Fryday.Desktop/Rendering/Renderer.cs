@@ -141,6 +141,7 @@ internal sealed class Renderer : IDisposable
         if (toasts) DrawToasts(box, ppdu, nowMs);
         batch.Flush();
         LastDrawCalls = batch.DrawCalls;
+        LastFill = (batch.Fill + (cleared ? box.WindowWidth * box.WindowHeight : 0)) / Math.Max(1f, box.Width * box.Height);
         texts.Sweep(nowMs);
         sprites.Sweep(nowMs);
     }

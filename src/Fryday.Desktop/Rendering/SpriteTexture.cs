@@ -24,6 +24,8 @@ internal sealed class SpriteTexture
     /// <summary>The file could not be drawn; it is not tried again.</summary>
     public bool Failed;
     public SKPicture? Picture;
+    /// <summary>The raster cache's stamp of the SVG's content, read once per run.</summary>
+    public string? Stamp;
     /// <summary>Pooled pixels drawn but not uploaded yet; null when there are none.</summary>
     public byte[]? Pending;
     public int PendingW, PendingH;

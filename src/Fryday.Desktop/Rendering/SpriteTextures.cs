@@ -170,13 +170,13 @@ internal sealed class SpriteTextures : IDisposable
         try
         {
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, RasterScale(needed, viewScale));
-            var packed = Cached(sprite.File!, w, h, out var slot, out var stamp);
+            var packed = Cached(sprite, t, w, h, out var slot, out var stamp);
             t.DropPending();
             if (packed != null) t.Packed = packed;
             else
             {
                 var buffer = Draw(sprite, t, w, h);
-                if (slot != null) cache!.Write(slot, stamp!, new RasterShape(w, h), buffer);
+                if (slot != null) cache!.WriteLater(slot, stamp!, new RasterShape(w, h), buffer);
                 t.Pending = buffer;
                 t.PendingW = w;
                 t.PendingH = h;
@@ -195,12 +195,12 @@ internal sealed class SpriteTextures : IDisposable
     /// The cache's entry for an SVG at a size, or null; on a miss, <paramref name="slot"/> and
     /// <paramref name="stamp"/> say where the drawn pixels belong (null without a cache).
     /// </summary>
-    PackedRaster? Cached(string file, int w, int h, out string? slot, out string? stamp)
+    PackedRaster? Cached(Sprite sprite, SpriteTexture t, int w, int h, out string? slot, out string? stamp)
     {
         slot = stamp = null;
         if (cache == null) return null;
-        var s = RasterCache.SpriteSlot(file, w, h);
-        var st = RasterCache.Stamp(file);
+        var s = RasterCache.SpriteSlot(sprite.Path, w, h);
+        var st = t.Stamp ??= RasterCache.Stamp(sprite.File!);
         var packed = cache.TryReadPacked(s, st);
         if (packed != null && packed.Shape.Width == w && packed.Shape.Height == h) return packed;
         packed?.Release();

@@ -13,7 +13,7 @@ internal static class WindowIcon
     public static byte[] Pixels(RasterCache cache, string file, float width, float height)
     {
         var rgba = new byte[Size * Size * 4];
-        var slot = RasterCache.SpriteSlot(file, Size, Size);
+        var slot = RasterCache.SpriteSlot(Sprite, Size, Size);
         var stamp = RasterCache.Stamp(file);
         var cached = cache.TryRead(slot, stamp, out var shape);
         bool hit = cached != null && shape.Width == Size && shape.Height == Size;
