@@ -43,6 +43,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     Task<byte[]>? icon;
     string? iconFile;
     long laterWorkDue;
+    bool holding;
 
     bool fingerDown, heldOutside;
     Vector2 fingerAt;
@@ -155,6 +156,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         stats?.BeginFrame();
         stats?.Tick(now, app.Clock.UnscaledTime, app.Scenes.ActiveSceneName);
         Layout();
+        if (holding)
+        {
+            // The game waits for its art; what the child does meanwhile is not aimed at anything on screen.
+            lastStep = now;
+            audio!.Sync();
+            return;
+        }
         if (IsActive) Keys();
         Pointer();
 
@@ -185,6 +193,15 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         app.Draw.Build();
         long nowMs = Environment.TickCount64;
+        // New art (a scene opening, a sprite grown past its texture) is made off this thread: until it is
+        // all there, the game waits and the window keeps the frame before, so no frame of the loop stalls.
+        holding = presented > 0 && !renderer!.Ready(nowMs);
+        if (holding)
+        {
+            stalled = true;
+            stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, true);
+            return false;
+        }
         bool captureDue = nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6;
         bool changed = renderer!.Changed(box, nowMs);
         if (changed || captureDue || presented < 2 || nowMs - lastDrawnMs >= RedrawAtLeastEveryMs) return base.BeginDraw();

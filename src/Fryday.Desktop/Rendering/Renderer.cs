@@ -153,6 +153,21 @@ internal sealed class Renderer : IDisposable
     int shownCount = -1;
     Letterbox shownBox;
 
+    /// <summary>Main-thread time a frame may spend uploading art that was prepared in the background.</summary>
+    static readonly long UploadBudgetTicks = System.Diagnostics.Stopwatch.Frequency * 4 / 1000;
+
+    /// <summary>
+    /// True when every sprite of the frame has its texture. Otherwise the missing art is being drawn (or read
+    /// back) on worker threads, or uploaded a few textures a frame, and the caller should neither step the
+    /// game nor present until it is all there: the window stays responsive and shows the frame before.
+    /// </summary>
+    public bool Ready(long nowMs)
+    {
+        if (!sprites.PrepareInBackground(app.Draw, app.Camera.PixelsPerDesignUnit, dropOthers: sceneChanged)) return false;
+        sceneChanged = false;
+        return sprites.UploadSome(app.Draw, UploadBudgetTicks, nowMs);
+    }
+
     /// <summary>
     /// Prepares the frame's art and tells whether it would look any different from the frame the window shows:
     /// a frame that would not need not be drawn or presented. Toasts always count as a change (they fade).
@@ -217,6 +232,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Pixels the last frame filled (the clear included), in views: 1 is the view's area once.</summary>
     public float LastFill { get; private set; }
     bool cleared;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScale> textScales = new();
 
     // This frame's sprite textures by draw-list index, and the opaque rectangles above the first item drawn.
     Texture2D?[] textureOf = new Texture2D?[256];
@@ -303,7 +319,7 @@ internal sealed class Renderer : IDisposable
         if (rect == null) return;
         var local = rect.LocalRect;
         if (local.W <= 0 || local.H <= 0 || it.PixelHeight <= 0) return;
-        float q = Quantize(it.PixelHeight / local.H);
+        float q = textScales.GetValue(text, static _ => new TextScale()).For(it.PixelHeight / local.H);
         int boxW = Math.Max(1, (int)MathF.Ceiling(local.W * q));
         int boxH = Math.Max(1, (int)MathF.Ceiling(local.H * q));
         var key = new TextKey(text.Value, boxW, boxH, (int)MathF.Round(text.FontSize * q * 100f), text.Bold,
@@ -357,9 +373,6 @@ internal sealed class Renderer : IDisposable
         batch.AddRect(tex, x + cap, y, w - 2 * cap, h, uc, 0, 1 - uc, 1, c);
         batch.AddRect(tex, x + w - cap, y, cap, h, 1 - uc, 0, 1, 1, c);
     }
-
-    /// <summary>Text textures are drawn at scales 1/48 of an octave apart, so an animated size reuses them.</summary>
-    internal static float Quantize(float scale) => MathF.Pow(2f, MathF.Round(MathF.Log2(scale) * 48f) / 48f);
 
     static uint Rgb(Color c) => (uint)Byte(c.R) << 16 | (uint)Byte(c.G) << 8 | Byte(c.B);
     static uint Rgba(Color c) => Rgb(c) << 8 | Byte(c.A);

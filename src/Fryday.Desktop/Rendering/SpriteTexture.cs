@@ -29,6 +29,8 @@ internal sealed class SpriteTexture
     /// <summary>Pooled pixels drawn but not uploaded yet; null when there are none.</summary>
     public byte[]? Pending;
     public int PendingW, PendingH;
+    /// <summary>What the pending pixels' alpha shows, when the worker that made them looked already.</summary>
+    public PixelBounds? PendingBounds;
     /// <summary>Pixels read from the cache but not uploaded yet, still packed; null when there are none.</summary>
     public PackedRaster? Packed;
     /// <summary>Wall-clock milliseconds of the last frame that drew it.</summary>
@@ -50,6 +52,7 @@ internal sealed class SpriteTexture
     {
         if (Pending != null) System.Buffers.ArrayPool<byte>.Shared.Return(Pending);
         Pending = null;
+        PendingBounds = null;
         Packed?.Release();
         Packed = null;
     }
