@@ -65,8 +65,9 @@ internal sealed class RasterCache
         $"text {k.BoxW}x{k.BoxH} {k.FontPx100} {(k.Bold ? 1 : 0)} {k.Rgb:x6} {k.Outline:x8} {(int)k.Align} {k.Value}";
 
     /// <summary>
-    /// What an entry drawn from these files depends on: their content (length and SHA-256), not where they are
-    /// or when they were copied there. Reads the files whole: call it once per file and run, off the game's thread.
+    /// What an entry drawn from these files depends on: their content (length and checksum), not where they are
+    /// or when they were copied there. Reads the files whole (a font in well under a millisecond): call it once
+    /// per file and run.
     /// </summary>
     public static string Stamp(params string[] files)
     {
@@ -75,9 +76,8 @@ internal sealed class RasterCache
         {
             try
             {
-                using var fs = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                var hash = System.Security.Cryptography.SHA256.HashData(fs);
-                sb.Append(fs.Length).Append(':').Append(Convert.ToHexString(hash, 0, 16)).Append(';');
+                var bytes = File.ReadAllBytes(f);
+                sb.Append(bytes.Length).Append(':').Append(Checksum(bytes).ToString("x8")).Append(';');
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { sb.Append("none;"); }
         }

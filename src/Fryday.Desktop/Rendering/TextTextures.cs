@@ -23,7 +23,7 @@ internal sealed class TextTextures : IDisposable
     readonly Dictionary<TextKey, TextTexture> textures = new();
     readonly List<TextKey> stale = new();
     TextRasterizer? raster;
-    readonly Task<string>? fontStamp;
+    string? fontStamp;
     long lastSweep;
 
     /// <summary>The fonts are Andika-Regular.ttf and Andika-Bold.ttf in <paramref name="fontsDir"/>.</summary>
@@ -33,9 +33,6 @@ internal sealed class TextTextures : IDisposable
         this.fontsDir = fontsDir;
         this.warn = warn;
         this.cache = cache;
-        // The fonts are read whole for their stamp: on a worker, long before the first text wants it.
-        if (cache != null)
-            fontStamp = Task.Run(() => RasterCache.Stamp(Path.Combine(fontsDir, "Andika-Regular.ttf"), Path.Combine(fontsDir, "Andika-Bold.ttf")));
     }
 
     /// <summary>Stopwatch ticks spent drawing text since the renderer last took them.</summary>
@@ -63,12 +60,13 @@ internal sealed class TextTextures : IDisposable
             if (cache != null)
             {
                 slot = RasterCache.TextSlot(key);
-                buffer = cache.TryRead(slot, fontStamp!.Result, out shape);
+                fontStamp ??= RasterCache.Stamp(Path.Combine(fontsDir, "Andika-Regular.ttf"), Path.Combine(fontsDir, "Andika-Bold.ttf"));
+                buffer = cache.TryRead(slot, fontStamp, out shape);
             }
             if (buffer == null)
             {
                 shape = Draw(key, color, outline, out buffer);
-                if (slot != null) cache!.WriteLater(slot, fontStamp!.Result, shape, buffer);
+                if (slot != null) cache!.WriteLater(slot, fontStamp!, shape, buffer);
                 if (cache?.TakeProblem() is { } problem) warn?.Invoke(problem);
             }
             var tex = new Texture2D(device, shape.Width, shape.Height, false, SurfaceFormat.Color);
