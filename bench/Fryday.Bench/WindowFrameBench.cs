@@ -9,7 +9,8 @@ namespace Fryday.Bench;
 /// without a GPU driver): the game autoplaying the fries against the empty MonoGame window of the same size
 /// and length, alternating, N runs each. CPU (user + system, every thread, the GL rasteriser's included) is
 /// read from /proc between two instants of each run, so start-up and exit stay out. The game's runs also
-/// give its longest frame (the gap between two presents) from its frame stats. Builds nothing.
+/// give its longest frame (the gap between the starts of two frames) from its frame stats, and both give
+/// their resident memory near the end (for the game: after the fries, back in the hub). Builds nothing.
 /// </summary>
 internal static partial class WindowFrameBench
 {
@@ -77,10 +78,12 @@ internal static partial class WindowFrameBench
         double gameCpu = Stats.Median(Select(game, s => s.CpuMsPerSecond));
         double ratio = gameCpu / emptyCpu;
         Console.WriteLine();
-        Console.WriteLine($"  {"",-26} {"CPU ms/s",9} {"(min..max)",17} {"ms/frame at 60",15}");
+        Console.WriteLine($"  {"",-26} {"CPU ms/s",9} {"(min..max)",17} {"ms/frame at 60",15} {"RSS MiB end",12}");
         Row("empty MonoGame window", empty);
         Row("Fryday, autoplayed fries", game);
-        Console.WriteLine($"  {"ratio game / empty",-26} {ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",9}");
+        double rssRatio = Stats.Median(Select(game, s => s.RssMiB)) / Stats.Median(Select(empty, s => s.RssMiB));
+        Console.WriteLine($"  {"ratio game / empty",-26} {ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",9} {"",17} {"",15} " +
+                          $"{rssRatio.ToString("0.00", CultureInfo.InvariantCulture) + "x",12}");
         var longest = Select(game, s => s.LongestMs);
         Console.WriteLine($"  game's longest frame: median {F(Stats.Median(longest))} ms, worst {F(Stats.Max(longest))} ms; " +
                           $"frames over {LongestBudgetMs:0} ms per run: {string.Join(", ", Select(game, s => s.SlowFrames))}");
@@ -92,7 +95,7 @@ internal static partial class WindowFrameBench
         return 0;
     }
 
-    readonly record struct WindowSample(int ExitCode, double CpuMsPerSecond, double LongestMs, string LongestAt, int SlowFrames, double SteadyMedianMs, string Output);
+    readonly record struct WindowSample(int ExitCode, double CpuMsPerSecond, double RssMiB, double LongestMs, string LongestAt, int SlowFrames, double SteadyMedianMs, string Output);
 
     static WindowSample Measure(string dotnet, string[] args, Dictionary<string, string> env, double toSeconds)
     {
@@ -107,12 +110,13 @@ internal static partial class WindowFrameBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         long? cpu0 = null, cpu1 = null;
+        double rss = double.NaN;
         double t0 = 0, t1 = 0;
         while (!p.HasExited)
         {
             double t = sw.Elapsed.TotalSeconds;
             if (cpu0 == null && t >= FromSeconds) { cpu0 = CpuTicks(p.Id); t0 = t; }
-            else if (cpu1 == null && t >= toSeconds) { cpu1 = CpuTicks(p.Id); t1 = t; }
+            else if (cpu1 == null && t >= toSeconds) { cpu1 = CpuTicks(p.Id); t1 = t; rss = RssKiB(p.Id) / 1024.0; }
             Thread.Sleep(5);
         }
         p.WaitForExit();
@@ -121,7 +125,7 @@ internal static partial class WindowFrameBench
         double perSecond = cpu0 is { } c0 && cpu1 is { } c1 && t1 > t0 ? (c1 - c0) * 1000.0 / ClockTicks / (t1 - t0) : double.NaN;
         var longest = LongestRe().Match(text);
         var median = MedianRe().Match(text);
-        return new WindowSample(p.ExitCode, perSecond,
+        return new WindowSample(p.ExitCode, perSecond, rss,
             longest.Success ? double.Parse(longest.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN,
             longest.Success ? longest.Groups[0].Value : "",
             longest.Success ? int.Parse(longest.Groups[3].Value, CultureInfo.InvariantCulture) : 0,
@@ -147,7 +151,21 @@ internal static partial class WindowFrameBench
     static void Row(string label, List<WindowSample> runs)
     {
         var cpu = Select(runs, s => s.CpuMsPerSecond);
-        Console.WriteLine($"  {label,-26} {F(Stats.Median(cpu)),9} {$"({F(Stats.Min(cpu))}..{F(Stats.Max(cpu))})",17} {F(Stats.Median(cpu) / 60),15}");
+        Console.WriteLine($"  {label,-26} {F(Stats.Median(cpu)),9} {$"({F(Stats.Min(cpu))}..{F(Stats.Max(cpu))})",17} {F(Stats.Median(cpu) / 60),15} " +
+                          $"{F(Stats.Median(Select(runs, s => s.RssMiB))),12}");
+    }
+
+    /// <summary>Resident memory now (VmRSS), in KiB; 0 if the process is gone.</summary>
+    static long RssKiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or IndexOutOfRangeException) { }
+        return 0;
     }
 
     static List<T> Select<T>(List<WindowSample> runs, Func<WindowSample, T> f)
