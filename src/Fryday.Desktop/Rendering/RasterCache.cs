@@ -120,7 +120,7 @@ internal sealed class RasterCache
                 sum = r.ReadUInt32();
             }
             if (!shape.IsValid || length <= 0 || length != fs.Length - fs.Position) return null;
-            data = ArrayPool<byte>.Shared.Rent(length);
+            data = PixelBuffers.Pool.Rent(length);
             fs.ReadExactly(data, 0, length);
             if (Checksum(data.AsSpan(0, length)) != sum) return null;
             var packed = new PackedRaster { Shape = shape, Data = data, Length = length, File = file };
@@ -134,7 +134,7 @@ internal sealed class RasterCache
         }
         finally
         {
-            if (data != null) ArrayPool<byte>.Shared.Return(data);
+            if (data != null) PixelBuffers.Pool.Return(data);
         }
     }
 
@@ -160,7 +160,7 @@ internal sealed class RasterCache
     }
 
     /// <summary>
-    /// The entry's pixels unpacked into a buffer rented from <see cref="ArrayPool{T}.Shared"/> (the caller
+    /// The entry's pixels unpacked into a buffer rented from <see cref="PixelBuffers.Pool"/> (the caller
     /// returns it), or null when there is no good entry for this slot and stamp (a damaged one is forgotten).
     /// </summary>
     public byte[]? TryRead(string slot, string stamp, out RasterShape shape)
@@ -168,7 +168,7 @@ internal sealed class RasterCache
         shape = default;
         var packed = TryReadPacked(slot, stamp);
         if (packed == null) return null;
-        var pixels = ArrayPool<byte>.Shared.Rent(packed.Shape.Bytes);
+        var pixels = PixelBuffers.Pool.Rent(packed.Shape.Bytes);
         try
         {
             using var z = Unpack(packed);
@@ -184,7 +184,7 @@ internal sealed class RasterCache
         catch (Exception ex) when (ex is IOException or InvalidDataException) { }
         finally
         {
-            if (pixels != null) ArrayPool<byte>.Shared.Return(pixels);
+            if (pixels != null) PixelBuffers.Pool.Return(pixels);
             packed.Release();
         }
         Forget(packed);
@@ -198,7 +198,7 @@ internal sealed class RasterCache
     public void WriteLater(string slot, string stamp, RasterShape shape, byte[] pixels)
     {
         if (!shape.IsValid || pixels.Length < shape.Bytes) return;
-        var copy = ArrayPool<byte>.Shared.Rent(shape.Bytes);
+        var copy = PixelBuffers.Pool.Rent(shape.Bytes);
         Buffer.BlockCopy(pixels, 0, copy, 0, shape.Bytes);
         queue.Enqueue((slot, stamp, shape, copy));
         if (Interlocked.CompareExchange(ref writing, 1, 0) == 0) drained = Task.Run(Drain);
@@ -223,7 +223,7 @@ internal sealed class RasterCache
             while (queue.TryDequeue(out var e))
             {
                 try { Write(e.Slot, e.Stamp, e.Shape, e.Pixels); }
-                finally { ArrayPool<byte>.Shared.Return(e.Pixels); }
+                finally { PixelBuffers.Pool.Return(e.Pixels); }
             }
             Volatile.Write(ref writing, 0);
             // An entry queued between the last look and the flag going down would otherwise wait for the next one.

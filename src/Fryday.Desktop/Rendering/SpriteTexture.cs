@@ -50,7 +50,7 @@ internal sealed class SpriteTexture
     /// <summary>Lets go of pixels that wait to be uploaded.</summary>
     public void DropPending()
     {
-        if (Pending != null) System.Buffers.ArrayPool<byte>.Shared.Return(Pending);
+        if (Pending != null) PixelBuffers.Pool.Return(Pending);
         Pending = null;
         PendingBounds = null;
         Packed?.Release();

@@ -288,7 +288,7 @@ internal sealed class SpriteTextures : IDisposable
     // forgotten) when it turns out damaged.
     static byte[]? UnpackWhole(PackedRaster packed, int w, int h)
     {
-        var pixels = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        var pixels = PixelBuffers.Pool.Rent(w * h * 4);
         bool ok = false;
         try
         {
@@ -299,7 +299,7 @@ internal sealed class SpriteTextures : IDisposable
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
         finally { packed.Release(); }
         if (ok) return pixels;
-        ArrayPool<byte>.Shared.Return(pixels);
+        PixelBuffers.Pool.Return(pixels);
         RasterCache.Forget(packed);
         return null;
     }
@@ -309,7 +309,7 @@ internal sealed class SpriteTextures : IDisposable
     static byte[] Draw(Sprite sprite, SpriteTexture t, int w, int h)
     {
         t.Picture ??= SvgRasterizer.Parse(sprite.File!);
-        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        var buffer = PixelBuffers.Pool.Rent(w * h * 4);
         try
         {
             SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
@@ -317,7 +317,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         catch
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            PixelBuffers.Pool.Return(buffer);
             throw;
         }
     }
@@ -332,7 +332,7 @@ internal sealed class SpriteTextures : IDisposable
         t.Packed = null;
         int w = packed.Shape.Width, h = packed.Shape.Height, rows = Math.Clamp(StripBytes / (w * 4), 1, h);
         var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
-        var strip = ArrayPool<byte>.Shared.Rent(rows * w * 4);
+        var strip = PixelBuffers.Pool.Rent(rows * w * 4);
         var bounds = PixelBounds.Start(w);
         bool ok = false;
         try
@@ -350,7 +350,7 @@ internal sealed class SpriteTextures : IDisposable
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
         finally
         {
-            ArrayPool<byte>.Shared.Return(strip);
+            PixelBuffers.Pool.Return(strip);
             packed.Release();
         }
         if (!ok)
@@ -373,7 +373,7 @@ internal sealed class SpriteTextures : IDisposable
         var bounds = t.PendingBounds ?? ScanBounds(t);
         t.PendingBounds = null;
         t.SetBounds(bounds, t.PendingW, t.PendingH);
-        ArrayPool<byte>.Shared.Return(t.Pending!);
+        PixelBuffers.Pool.Return(t.Pending!);
         t.Pending = null;
         t.Texture?.Dispose();
         t.Texture = tex;
@@ -391,7 +391,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         int w = sprite.PixelWidth, h = sprite.PixelHeight;
         var rgb = sprite.Pixels!;
-        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        var buffer = PixelBuffers.Pool.Rent(w * h * 4);
         try
         {
             for (int i = 0, j = 0; i < w * h; i++, j += 3)
@@ -408,7 +408,7 @@ internal sealed class SpriteTextures : IDisposable
             t.Scale = 1;
             t.AtLimit = true;
         }
-        finally { ArrayPool<byte>.Shared.Return(buffer); }
+        finally { PixelBuffers.Pool.Return(buffer); }
     }
 
     /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>

@@ -18,7 +18,7 @@ internal static class WindowIcon
         var cached = cache.TryRead(slot, stamp, out var shape);
         bool hit = cached != null && shape.Width == Size && shape.Height == Size;
         if (hit) Buffer.BlockCopy(cached!, 0, rgba, 0, rgba.Length);
-        if (cached != null) ArrayPool<byte>.Shared.Return(cached);
+        if (cached != null) PixelBuffers.Pool.Return(cached);
         if (!hit)
         {
             Draw(file, width, height, rgba);
