@@ -333,11 +333,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (cache.TakeProblem() is { } problem) app.Log.Warn(problem);
     }
 
-    // Off the game's thread: the warm-up (art the cache lacks then draws warm) and trimming the cache.
+    // Off the game's thread: the font engine's warm-up (text the cache lacks then draws warm) and trimming the cache.
     void StartLaterWork()
     {
         laterWorkDue = 0;
-        Warmup.Start(FontsDir);
+        Warmup.StartText(FontsDir);
         var c = cache;
         Task.Run(() => c.Prune());
     }
