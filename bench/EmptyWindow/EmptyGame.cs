@@ -1,20 +1,29 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace EmptyWindow;
 
-/// <summary>A 640x960 window that clears to one colour, presents a single frame and exits.</summary>
+/// <summary>
+/// A window that clears to one colour and presents: one frame and exit by default, or frames for a given
+/// number of seconds (the baseline for the window's CPU per frame). The bench opens it at the game's size.
+/// </summary>
 public sealed class EmptyGame : Game
 {
     readonly GraphicsDeviceManager graphics;
+    readonly double seconds;
+    readonly Stopwatch clock = new();
     bool presented;
 
-    public EmptyGame()
+    public int Frames { get; private set; }
+
+    public EmptyGame(int width, int height, double seconds)
     {
+        this.seconds = seconds;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 640,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
         };
         Window.Title = "EmptyWindow";
     }
@@ -30,8 +39,12 @@ public sealed class EmptyGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (presented) return;
-        presented = true;
-        Exit();
+        Frames++;
+        if (!presented)
+        {
+            presented = true;
+            clock.Start();
+        }
+        if (clock.Elapsed.TotalSeconds >= seconds) Exit();
     }
 }

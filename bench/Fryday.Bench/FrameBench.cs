@@ -27,6 +27,7 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         string scene = Scene;
+        bool everyScene = false;
         string? dragFrom = null, dragTo = null, tapPath = null;
         int taps = 0;
         float after = 0;
@@ -50,10 +51,12 @@ internal static class FrameBench
                 case "--after": after = float.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--stir": return StirBench.Run();
+                case "--every-scene": everyScene = true; break;
                 default: throw new ArgumentException($"unknown frame option '{args[i]}'");
             }
         }
 
+        if (everyScene) return EveryScene(frames);
         App app;
         if (dragFrom == null && tapPath == null) app = HeadlessGame.OnScene(scene, WarmUpSeconds, WarmUpWallSeconds);
         else
@@ -107,6 +110,37 @@ internal static class FrameBench
                           $"{allocFrames} of {frames} frames allocated; {gcs} gen0 collections");
         bool over = Stats.Median(total) > BudgetUs || allocFrames > 0;
         Console.WriteLine($"  budget: median at most {BudgetUs:0} us, no allocation in steady state{(over ? "  -- OVER BUDGET" : "")}");
+        return 0;
+    }
+
+    /// <summary>Each scene of the build list idle, one line each: CPU per frame and the frames that allocated.</summary>
+    static int EveryScene(int frames)
+    {
+        var scenes = HeadlessGame.Create().Scenes.Source!.BuildList;
+        Console.WriteLine($"Idle frames in every scene (headless; {WarmUpSeconds:0} s of warm-up frames, then {frames} frames of Step(1/60) + Draw.Build)");
+        Console.WriteLine($"  {"scene",-20} {"median us",10} {"p99",8} {"max",8} {"items",6}  allocating frames (bytes at most)");
+        var over = new List<string>();
+        var step = new double[frames];
+        foreach (var scene in scenes)
+        {
+            var app = HeadlessGame.OnScene(scene, WarmUpSeconds, WarmUpWallSeconds);
+            int allocFrames = 0;
+            long worst = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                app.Step(HeadlessGame.FrameTime);
+                app.Draw.Build();
+                long t1 = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                step[i] = Us(t1 - t0);
+                if (bytes > 0) { allocFrames++; worst = Math.Max(worst, bytes); }
+            }
+            Console.WriteLine($"  {scene,-20} {F(Stats.Median(step)),10} {F(Stats.Percentile(step, 99)),8} {F(Stats.Max(step)),8} {app.Draw.Count,6}  {allocFrames} ({worst})");
+            if (Stats.Median(step) > BudgetUs || allocFrames > 0) over.Add(scene);
+        }
+        Console.WriteLine($"  budget: median at most {BudgetUs:0} us, no allocation in steady state{(over.Count > 0 ? "  -- OVER BUDGET: " + string.Join(", ", over) : "")}");
         return 0;
     }
 

@@ -19,12 +19,19 @@ internal static class Program
                                  dotnet build -c Release bench/EmptyWindow
                                  dotnet build -c Release src/Fryday.Desktop
           scenes               every scene of the build list: first, cold and warm load times
-          frame [--scene NAME] [--drag FROM:TO] [--after S] [--frames N] | frame --stir
+          frame [--scene NAME | --every-scene] [--drag FROM:TO] [--tap PATH:N] [--after S] [--frames N] | frame --stir
                                N (default 3000) headless frames of a scene (default the main menu): CPU time
-                               and managed bytes per frame; --drag drags node FROM onto node TO once the cover
-                               has faded and --after waits S game seconds, to measure a station in play;
-                               --stir plays the batter station to its stirring and times the frames of the rub
-          all                  startup, scenes and frame
+                               and managed bytes per frame; --drag drags node FROM onto node TO (--tap taps
+                               PATH N times) once the cover has faded and --after waits S game seconds, to
+                               measure a station in play; --every-scene measures each scene of the build list
+                               idle, one line each; --stir plays the batter station to its stirring and times
+                               the frames of the rub
+          window [--runs N] [--speed X] [--first-run] [--game DLL]
+                               whole-process CPU per frame under software GL: the game autoplaying (at X times
+                               speed, default 2) against the empty window of the same size for as long (N runs
+                               each, alternating; default 3); and the game's longest frame (--game: another
+                               build of the game to measure). Builds nothing
+          all                  startup, scenes and frame --every-scene
           bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)
         """;
@@ -50,12 +57,13 @@ internal static class Program
                 case "startup": return StartupBench.Run(rest);
                 case "scenes": return SceneLoadBench.Run();
                 case "frame": return FrameBench.Run(rest);
+                case "window": return WindowFrameBench.Run(rest);
                 case "all":
                     int rc = StartupBench.Run(rest);
                     Console.WriteLine();
                     rc |= SceneLoadBench.Run();
                     Console.WriteLine();
-                    rc |= FrameBench.Run([]);
+                    rc |= FrameBench.Run(["--every-scene"]);
                     return rc;
                 case "bdn":
                     BenchmarkSwitcher

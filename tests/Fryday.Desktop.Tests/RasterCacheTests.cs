@@ -19,16 +19,18 @@ public class RasterCacheTests : IDisposable
     static string Square(string fill) =>
         $"""<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><rect width="20" height="20" fill="{fill}"/></svg>""";
 
-    /// <summary>The sprite's state after one frame's preparation, in a run of its own.</summary>
-    SpriteTexture Run()
+    /// <summary>The sprite's state after one frame's preparation, in a run of its own (its writes done).</summary>
+    SpriteTexture Run(string? svg = null)
     {
         var app = new App(new AppOptions { DataDir = dir });
         var n = app.CreateNode("art", null, ui: true);
         n.Rect!.Size = new Vector2(20, 20);
-        n.AddComponent<Image>().Sprite = new Sprite("art", 20, 20, Svg);
+        n.AddComponent<Image>().Sprite = new Sprite("GameImages/art", 20, 20, svg ?? Svg);
         app.Draw.Build();
-        var sprites = new SpriteTextures(app.Log, new RasterCache(RasterCache.DirFor(app.Paths)));
+        var cache = new RasterCache(RasterCache.DirFor(app.Paths));
+        var sprites = new SpriteTextures(app.Log, cache);
         sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
+        cache.Flush();
         return sprites.Of(app.Draw.Items[0].Sprite!)!;
     }
 
@@ -81,12 +83,27 @@ public class RasterCacheTests : IDisposable
     }
 
     [Fact]
+    public void AGameMovedToAnotherFolderStillReadsItsArtBack()
+    {
+        Run();
+        var moved = Path.Combine(dir, "elsewhere", "art.svg");
+        Directory.CreateDirectory(Path.GetDirectoryName(moved)!);
+        File.Copy(Svg, moved);
+        File.SetLastWriteTimeUtc(moved, DateTime.UtcNow.AddDays(3));
+
+        var again = Run(moved);
+        Assert.Null(again.Pending);
+        Assert.NotNull(again.Packed);
+    }
+
+    [Fact]
     public void AChangedSvgIsDrawnAgainNotReadBack()
     {
         Run();
-        // Same length, new colour: only the time of change tells the two apart.
+        // Same length and the same time of change, new colour: only the content tells the two apart.
+        var time = File.GetLastWriteTimeUtc(Svg);
         File.WriteAllText(Svg, Square("#4FB3E8"));
-        File.SetLastWriteTimeUtc(Svg, File.GetLastWriteTimeUtc(Svg).AddMinutes(1));
+        File.SetLastWriteTimeUtc(Svg, time);
 
         var changed = Run();
         Assert.NotNull(changed.Pending);
@@ -113,6 +130,35 @@ public class RasterCacheTests : IDisposable
         cache.Prune(2 * entry);
 
         Assert.Equal(new[] { true, false, true }, slots.Select(s => File.Exists(cache.FileFor(s))));
+    }
+
+    [Fact]
+    public void WritingKeepsTheCacheWithinItsSizeWhileTheGameRuns()
+    {
+        var px = new byte[64 * 64 * 4];
+        Random.Shared.NextBytes(px);
+        var cache = new RasterCache(CacheDir, maxBytes: 3 * px.Length);
+        for (int i = 0; i < 10; i++) cache.WriteLater("slot " + i, "", new RasterShape(64, 64), px);
+        cache.Flush();
+
+        long total = Directory.GetFiles(CacheDir, "*.px").Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, 1, 3 * px.Length);
+        Assert.NotNull(cache.TryReadPacked("slot 9", ""));
+    }
+
+    [Fact]
+    public void AMissThrowsNothingEvenInside()
+    {
+        var cache = new RasterCache(CacheDir);
+        int thrown = 0, self = Environment.CurrentManagedThreadId;
+        EventHandler<System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs> count = (_, _) =>
+        {
+            if (Environment.CurrentManagedThreadId == self) thrown++;
+        };
+        AppDomain.CurrentDomain.FirstChanceException += count;
+        try { Assert.Null(cache.TryReadPacked("never drawn", "")); }
+        finally { AppDomain.CurrentDomain.FirstChanceException -= count; }
+        Assert.Equal(0, thrown);
     }
 
     [Theory]

@@ -6,8 +6,10 @@ namespace Fryday.Desktop.Audio;
 
 /// <summary>
 /// Plays what the engine says is playing: each frame the engine's voices are mirrored onto sound-device
-/// instances (one per voice, started, paused, resumed, re-levelled and stopped as the voice is). Without a
-/// sound device, or when it fails, the game goes on silently and says so once in its log.
+/// instances (one per voice, started, paused, resumed, re-levelled and stopped as the voice is). Each clip
+/// is held by the device once, as 16-bit PCM, from its first play until a scene is left without it playing
+/// (the music and other sounds of persistent nodes play on, so they stay). Without a sound device, or when
+/// it fails, the game goes on silently and says so once in its log.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
@@ -23,13 +25,16 @@ internal sealed class AudioOutput : IDisposable
     readonly Dictionary<AudioClip, SoundEffect> effects = new();
     readonly Dictionary<int, Playing> playing = new();
     readonly List<int> gone = new();
+    readonly HashSet<AudioClip> sounding = new();
+    readonly List<AudioClip> unused = new();
     long frame;
-    bool enabled;
+    bool enabled, sceneLeft;
 
     AudioOutput(App app, bool enabled)
     {
         this.app = app;
         this.enabled = enabled;
+        app.Scenes.SceneLoaded.Add(_ => sceneLeft = true);
     }
 
     /// <summary>False once the game plays silently.</summary>
@@ -120,7 +125,28 @@ internal sealed class AudioOutput : IDisposable
             p.Instance.Dispose();
             playing.Remove(gone[i]);
         }
+        if (sceneLeft) ReleaseUnused(voices);
     }
+
+    // After a scene change: the clips that no voice plays now belonged to the scene left behind.
+    void ReleaseUnused(IReadOnlyList<Voice> voices)
+    {
+        sceneLeft = false;
+        sounding.Clear();
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices[i].Finished) sounding.Add(voices[i].Clip);
+        unused.Clear();
+        foreach (var clip in effects.Keys)
+            if (!sounding.Contains(clip)) unused.Add(clip);
+        for (int i = 0; i < unused.Count; i++)
+        {
+            effects[unused[i]].Dispose();
+            effects.Remove(unused[i]);
+        }
+    }
+
+    /// <summary>Clips the device holds now.</summary>
+    internal int HeldClips => effects.Count;
 
     SoundEffectInstance Make(Voice v)
     {

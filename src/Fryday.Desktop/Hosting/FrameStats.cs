@@ -4,8 +4,9 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// Frame figures for the budgets, kept when FRYDAY_FRAME_STATS is set and printed on standard error at
-/// exit: time from process start to the first presented frame, and the CPU time and managed allocation
-/// of steady frames (after a warm-up, leaving out frames that drew new art or loaded a scene).
+/// exit: time from process start to the first presented frame, the CPU time and managed allocation
+/// of steady frames (after a warm-up, leaving out frames that drew new art or loaded a scene), and the
+/// longest gaps between the starts of frames after the first (every frame counts there: a stall is a stall).
 /// </summary>
 internal sealed class FrameStats
 {
@@ -16,6 +17,12 @@ internal sealed class FrameStats
     long allocBefore;
     double firstFrameMs = -1;
     readonly List<(string What, double Ms)> marks = new();
+    /// <summary>A gap between two presents longer than this is listed in the report.</summary>
+    const double SlowMs = 33;
+    readonly List<(double Ms, double GameTime, string Scene)> slow = new();
+    long lastPresent;
+    double longestMs;
+    string longestAt = "";
 
     static double SinceStart()
     {
@@ -40,7 +47,32 @@ internal sealed class FrameStats
         allocated[i] = bytes;
     }
 
+    readonly Dictionary<string, (long Frames, long Calls, double Fill)> drawn = new();
+
+    /// <summary>Notes what a frame drew: its draw calls and the pixels filled, in views.</summary>
+    public void Drew(string scene, int calls, float fill)
+    {
+        drawn.TryGetValue(scene, out var d);
+        drawn[scene] = (d.Frames + 1, d.Calls + calls, d.Fill + fill);
+    }
+
     public void FirstFrame() => firstFrameMs = SinceStart();
+
+    /// <summary>A frame begins; <paramref name="timestamp"/> is Stopwatch time. Notes the gap since the one before.</summary>
+    public void Tick(long timestamp, double gameTime, string scene)
+    {
+        if (lastPresent != 0)
+        {
+            double ms = (timestamp - lastPresent) * 1000.0 / Stopwatch.Frequency;
+            if (ms > longestMs)
+            {
+                longestMs = ms;
+                longestAt = $"{gameTime:0.000} s, {scene}";
+            }
+            if (ms > SlowMs && slow.Count < 64) slow.Add((ms, gameTime, scene));
+        }
+        lastPresent = timestamp;
+    }
 
     public void Report(TextWriter w)
     {
@@ -50,6 +82,10 @@ internal sealed class FrameStats
             w.WriteLine($"frame-stats: memory: peak working set {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB)");
         marks.Sort((a, b) => a.Ms.CompareTo(b.Ms));
         foreach (var (what, ms) in marks) w.WriteLine($"frame-stats:   {what} at {ms:0} ms");
+        w.WriteLine($"frame-stats: longest frame {longestMs:0.0} ms (at {longestAt}); {slow.Count} frames over {SlowMs:0} ms");
+        foreach (var (ms, t, scene) in slow) w.WriteLine($"frame-stats:   slow frame {ms:0.0} ms at {t:0.000} s, {scene}");
+        foreach (var (scene, d) in drawn)
+            w.WriteLine($"frame-stats:   {scene}: {d.Calls / (double)d.Frames:0.0} draw calls, {d.Fill / d.Frames:0.00} views filled per frame");
         if (n == 0) return;
         var sorted = cpuMs[..n];
         Array.Sort(sorted);

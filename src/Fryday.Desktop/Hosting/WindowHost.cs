@@ -45,6 +45,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     Task<byte[]>? icon;
     string? iconFile;
     long laterWorkDue;
+    bool holding;
 
     WindowInput? input;
     bool watching;
@@ -102,7 +103,12 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             });
             using var host = new WindowHost(o, boot, cache, stats, soundOpened);
             try { host.Run(); }
-            finally { host.audio?.Dispose(); }
+            finally
+            {
+                host.audio?.Dispose();
+                // Art drawn this run reaches the disk before the process ends.
+                cache.Flush();
+            }
             host.ReportMissedCaptures();
             stats?.Report(Console.Error);
             host.app.Events.Dispose();
@@ -147,8 +153,17 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         long now = Stopwatch.GetTimestamp();
         frameStart = now;
         stats?.BeginFrame();
+        stats?.Tick(now, app.Clock.UnscaledTime, app.Scenes.ActiveSceneName);
         Layout();
+        // Taken every frame, held or not, so no press or release is lost; the router dispatches them when the game steps.
         FeedEvents();
+        if (holding)
+        {
+            // The game waits for its art with the frame before on screen.
+            lastStep = now;
+            audio!.Sync();
+            return;
+        }
 
         // A frame that followed new art, a scene load or the first presents counts as one nominal frame:
         // loading is not play, and the splash's sounds must keep time with its animation.
@@ -167,14 +182,47 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (app.QuitRequested) Exit();
     }
 
-    protected override void Draw(GameTime gameTime)
+    /// <summary>A frame is drawn and presented again at least this often, even when nothing in it changed.</summary>
+    const long RedrawAtLeastEveryMs = 250;
+    long lastDrawnMs;
+
+    // A frame that would look exactly like the one on screen is neither drawn nor presented: the window keeps
+    // showing it, and the loop still keeps time. Redrawn now and then all the same, for a window shown again.
+    protected override bool BeginDraw()
     {
         app.Draw.Build();
-        renderer!.DrawFrame(box, Environment.TickCount64);
+        long nowMs = Environment.TickCount64;
+        // New art (a scene opening, a sprite grown past its texture) is made off this thread: until it is
+        // all there, the game waits and the window keeps the frame before, so no frame of the loop stalls.
+        holding = presented > 0 && !renderer!.Ready(nowMs);
+        if (holding)
+        {
+            stalled = true;
+            stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, true);
+            return false;
+        }
+        bool captureDue = nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6;
+        bool changed = renderer!.Changed(box, nowMs);
+        if (changed || captureDue || presented < 2 || nowMs - lastDrawnMs >= RedrawAtLeastEveryMs) return base.BeginDraw();
+        // Not drawn: the frame still counts, and may still be the last one.
+        bool drewNew = renderer.TakeWorkTicks() > 0;
+        stalled |= drewNew;
+        stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, drewNew || stalled);
+        AfterFrame(first: false);
+        return false;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        long nowMs = Environment.TickCount64;
+        renderer!.DrawFrame(box, nowMs);
+        renderer.MarkShown(box);
+        lastDrawnMs = nowMs;
         bool drewNew = renderer.TakeWorkTicks() > 0;
         bool steady = !drewNew && !stalled;
         stalled |= drewNew;
         if (presented == 0) stats?.Mark("first frame drawn");
+        stats?.Drew(app.Scenes.ActiveSceneName, renderer.LastDrawCalls, renderer.LastFill);
         while (nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6)
             SaveCapture(captures[nextCapture++].File);
         if (!doneCaptured && BotDone)
@@ -190,6 +238,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         bool first = ++presented == 1;
         if (first) stats?.FirstFrame();
+        AfterFrame(first);
+    }
+
+    void AfterFrame(bool first)
+    {
         bool quitNow = options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 || options.QuitWhenDone && BotDone;
         if (quitNow && !app.QuitRequested)
         {
@@ -287,7 +340,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             var sprite = app.Resources.LoadSprite(path);
             string file = iconFile = sprite.File!;
             float w = sprite.Width, h = sprite.Height;
-            icon = Task.Run(() => WindowIcon.Pixels(cache, file, w, h));
+            icon = Task.Run(() => WindowIcon.Pixels(cache, path, file, w, h));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -304,11 +357,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (cache.TakeProblem() is { } problem) app.Log.Warn(problem);
     }
 
-    // Off the game's thread: the warm-up (art the cache lacks then draws warm) and trimming the cache.
+    // Off the game's thread: the font engine's warm-up (text the cache lacks then draws warm) and trimming the cache.
     void StartLaterWork()
     {
         laterWorkDue = 0;
-        Warmup.Start(FontsDir);
+        Warmup.StartText(FontsDir);
         var c = cache;
         Task.Run(() => c.Prune());
     }

@@ -4,7 +4,7 @@ namespace Fryday.Desktop.Rendering;
 
 /// <summary>
 /// A cache entry read but not unpacked: its pixels still compressed, in a buffer rented from
-/// <see cref="ArrayPool{T}.Shared"/>, so that they can be unpacked a few rows at a time straight into a
+/// <see cref="PixelBuffers.Pool"/>, so that they can be unpacked a few rows at a time straight into a
 /// texture. Whoever holds it last calls <see cref="Release"/>.
 /// </summary>
 internal sealed class PackedRaster
@@ -15,5 +15,5 @@ internal sealed class PackedRaster
     /// <summary>The entry's file, to forget it by if its pixels turn out damaged.</summary>
     public required string File { get; init; }
 
-    public void Release() => ArrayPool<byte>.Shared.Return(Data);
+    public void Release() => PixelBuffers.Pool.Return(Data);
 }

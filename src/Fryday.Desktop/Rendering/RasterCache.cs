@@ -9,10 +9,14 @@ namespace Fryday.Desktop.Rendering;
 
 /// <summary>
 /// Drawn art kept on disk, so that a returning player's scenes need neither the SVG library nor the
-/// font engine: the premultiplied RGBA of each image, one file per slot (what was drawn, at what size),
-/// stamped with its sources (an SVG's length and time, the fonts'), packed with zlib and checksummed.
+/// font engine: the premultiplied RGBA of each image, one file per slot (what was drawn, by its path inside
+/// the assets folder, at what size), stamped with its sources' content (a hash of the SVG, of the fonts), so
+/// that the game moved to another folder still finds its art; packed with zlib and checksummed.
 /// An entry that is missing, stale or damaged in any way is a miss, and the caller draws the image and
-/// writes the entry again; nothing here throws. Any thread; two threads never work on one slot at once.
+/// writes the entry again; nothing here throws, and a missing entry is no exception even inside. Entries
+/// are written by one background writer (<see cref="WriteLater"/>), never on the game's thread, and the
+/// folder is kept within <see cref="MaxBytes"/> while the game runs. Any thread; two threads never work on
+/// one slot at once.
 /// </summary>
 internal sealed class RasterCache
 {
@@ -25,10 +29,20 @@ internal sealed class RasterCache
     static readonly Encoding Utf8 = new UTF8Encoding(false, true);
 
     readonly string dir;
+    readonly long maxBytes;
     string? problem;
     int problemTaken;
+    // Bytes on disk as last counted by Prune, plus what was written since.
+    long bytesOnDisk;
+    readonly System.Collections.Concurrent.ConcurrentQueue<(string Slot, string Stamp, RasterShape Shape, byte[] Pixels)> queue = new();
+    int writing;
+    Task drained = Task.CompletedTask;
 
-    public RasterCache(string dir) => this.dir = dir;
+    public RasterCache(string dir, long maxBytes = MaxBytes)
+    {
+        this.dir = dir;
+        this.maxBytes = maxBytes;
+    }
 
     /// <summary>The cache's folder for a set of game folders: raster/ in the user's cache folder (DIR/cache with --data-dir).</summary>
     public static string DirFor(DataPaths paths) => Path.Combine(paths.CacheDir, "raster");
@@ -42,21 +56,29 @@ internal sealed class RasterCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>The slot of an SVG drawn at a size.</summary>
-    public static string SpriteSlot(string file, int w, int h) => $"svg {w}x{h} {Path.GetFullPath(file)}";
+    /// <summary>The slot of an SVG drawn at a size, by its path inside the assets folder (a sprite's resource path).</summary>
+    public static string SpriteSlot(string assetPath, int w, int h) => $"svg {w}x{h} {assetPath}";
 
     /// <summary>The slot of a text image: every field of its key, the words last.</summary>
     public static string TextSlot(in TextKey k) =>
         $"text {k.BoxW}x{k.BoxH} {k.FontPx100} {(k.Bold ? 1 : 0)} {k.Rgb:x6} {k.Outline:x8} {(int)k.Align} {k.Value}";
 
-    /// <summary>What an entry drawn from these files depends on: their lengths and times of last change.</summary>
+    /// <summary>
+    /// What an entry drawn from these files depends on: their content (length and checksum), not where they are
+    /// or when they were copied there. Reads the files whole (a font in well under a millisecond): call it once
+    /// per file and run.
+    /// </summary>
     public static string Stamp(params string[] files)
     {
         var sb = new StringBuilder();
         foreach (var f in files)
         {
-            var info = new FileInfo(f);
-            sb.Append(info.Exists ? $"{info.Length}:{info.LastWriteTimeUtc.Ticks};" : "none;");
+            try
+            {
+                var bytes = File.ReadAllBytes(f);
+                sb.Append(bytes.Length).Append(':').Append(Checksum(bytes).ToString("x8")).Append(';');
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { sb.Append("none;"); }
         }
         return sb.ToString();
     }
@@ -78,6 +100,8 @@ internal sealed class RasterCache
     {
         var file = FileFor(slot);
         byte[]? data = null;
+        // A miss is the common case on a first run: no exception for it.
+        if (!File.Exists(file)) return null;
         try
         {
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
@@ -95,7 +119,7 @@ internal sealed class RasterCache
                 sum = r.ReadUInt32();
             }
             if (!shape.IsValid || length <= 0 || length != fs.Length - fs.Position) return null;
-            data = ArrayPool<byte>.Shared.Rent(length);
+            data = PixelBuffers.Pool.Rent(length);
             fs.ReadExactly(data, 0, length);
             if (Checksum(data.AsSpan(0, length)) != sum) return null;
             var packed = new PackedRaster { Shape = shape, Data = data, Length = length, File = file };
@@ -109,7 +133,7 @@ internal sealed class RasterCache
         }
         finally
         {
-            if (data != null) ArrayPool<byte>.Shared.Return(data);
+            if (data != null) PixelBuffers.Pool.Return(data);
         }
     }
 
@@ -135,7 +159,7 @@ internal sealed class RasterCache
     }
 
     /// <summary>
-    /// The entry's pixels unpacked into a buffer rented from <see cref="ArrayPool{T}.Shared"/> (the caller
+    /// The entry's pixels unpacked into a buffer rented from <see cref="PixelBuffers.Pool"/> (the caller
     /// returns it), or null when there is no good entry for this slot and stamp (a damaged one is forgotten).
     /// </summary>
     public byte[]? TryRead(string slot, string stamp, out RasterShape shape)
@@ -143,7 +167,7 @@ internal sealed class RasterCache
         shape = default;
         var packed = TryReadPacked(slot, stamp);
         if (packed == null) return null;
-        var pixels = ArrayPool<byte>.Shared.Rent(packed.Shape.Bytes);
+        var pixels = PixelBuffers.Pool.Rent(packed.Shape.Bytes);
         try
         {
             using var z = Unpack(packed);
@@ -159,14 +183,55 @@ internal sealed class RasterCache
         catch (Exception ex) when (ex is IOException or InvalidDataException) { }
         finally
         {
-            if (pixels != null) ArrayPool<byte>.Shared.Return(pixels);
+            if (pixels != null) PixelBuffers.Pool.Return(pixels);
             packed.Release();
         }
         Forget(packed);
         return null;
     }
 
-    /// <summary>Writes an entry (to a temporary file first, so a reader never sees half of one); a failure is noted, not thrown.</summary>
+    /// <summary>
+    /// Queues an entry for the background writer and returns at once: the pixels are copied, so the caller may
+    /// reuse its buffer. Any thread; the game's thread never waits for the disk this way.
+    /// </summary>
+    public void WriteLater(string slot, string stamp, RasterShape shape, byte[] pixels)
+    {
+        if (!shape.IsValid || pixels.Length < shape.Bytes) return;
+        var copy = PixelBuffers.Pool.Rent(shape.Bytes);
+        Buffer.BlockCopy(pixels, 0, copy, 0, shape.Bytes);
+        queue.Enqueue((slot, stamp, shape, copy));
+        if (Interlocked.CompareExchange(ref writing, 1, 0) == 0) drained = Task.Run(Drain);
+    }
+
+    /// <summary>Waits until every queued entry is on disk (or failed); for tests and a clean exit.</summary>
+    public void Flush()
+    {
+        while (true)
+        {
+            Task t = Volatile.Read(ref drained);
+            t.Wait();
+            if (queue.IsEmpty && Volatile.Read(ref writing) == 0) return;
+            Thread.Sleep(1);
+        }
+    }
+
+    void Drain()
+    {
+        while (true)
+        {
+            while (queue.TryDequeue(out var e))
+            {
+                try { Write(e.Slot, e.Stamp, e.Shape, e.Pixels); }
+                finally { PixelBuffers.Pool.Return(e.Pixels); }
+            }
+            Volatile.Write(ref writing, 0);
+            // An entry queued between the last look and the flag going down would otherwise wait for the next one.
+            if (queue.IsEmpty || Interlocked.CompareExchange(ref writing, 1, 0) != 0) return;
+        }
+    }
+
+    /// <summary>Writes an entry (to a temporary file first, so a reader never sees half of one); a failure is noted, not thrown.
+    /// Past <see cref="MaxBytes"/> on disk, the least recently used entries go.</summary>
     public void Write(string slot, string stamp, RasterShape shape, byte[] pixels)
     {
         if (!shape.IsValid || pixels.Length < shape.Bytes) return;
@@ -195,6 +260,7 @@ internal sealed class RasterCache
                 w.Write(payload);
             }
             File.Move(tmp, file, overwrite: true);
+            if (Interlocked.Add(ref bytesOnDisk, LengthOf(file)) > maxBytes) Prune(maxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -202,6 +268,12 @@ internal sealed class RasterCache
             try { File.Delete(tmp); }
             catch (Exception) { /* nothing more to do: the entry is simply not there */ }
         }
+    }
+
+    static long LengthOf(string file)
+    {
+        try { return new FileInfo(file).Length; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>CRC-32C of the packed pixels, eight bytes at a time.</summary>
@@ -222,7 +294,10 @@ internal sealed class RasterCache
     /// Keeps the folder within <paramref name="maxBytes"/>, dropping the least recently used entries first, and
     /// clears temporary files that a run left behind. Slow (it lists the folder): call it off the frame.
     /// </summary>
-    public void Prune(long maxBytes = MaxBytes)
+    public void Prune() => Prune(maxBytes);
+
+    /// <summary>As <see cref="Prune()"/>, to a size of the caller's.</summary>
+    public void Prune(long maxBytes)
     {
         try
         {
@@ -239,10 +314,13 @@ internal sealed class RasterCache
                 }
                 else if (f.Extension == ".tmp" && f.LastWriteTimeUtc < stale) TryDelete(f);
             }
-            if (total <= maxBytes) return;
-            entries.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
-            for (int i = 0; i < entries.Count && total > maxBytes; i++)
-                if (TryDelete(entries[i])) total -= entries[i].Length;
+            if (total > maxBytes)
+            {
+                entries.Sort((a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+                for (int i = 0; i < entries.Count && total > maxBytes; i++)
+                    if (TryDelete(entries[i])) total -= entries[i].Length;
+            }
+            Interlocked.Exchange(ref bytesOnDisk, total);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* tried again next run */ }
     }

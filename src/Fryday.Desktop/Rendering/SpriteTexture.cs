@@ -10,6 +10,13 @@ namespace Fryday.Desktop.Rendering;
 internal sealed class SpriteTexture
 {
     public Texture2D? Texture;
+    /// <summary>
+    /// The texture's visible part as texture coordinates, v up (v = 0 is the bottom row), one texel wider on
+    /// every side so that filtering at its edge reads what it did; all of it when unknown.
+    /// </summary>
+    public float ContentU0, ContentV0, ContentU1 = 1, ContentV1 = 1;
+    /// <summary>Every pixel of the texture is fully opaque: it hides what it covers and needs no blending.</summary>
+    public bool Opaque;
     /// <summary>Pixels per design unit of the texture (or of the pending pixels, once drawn).</summary>
     public float Scale;
     /// <summary>The texture is as large as textures go: asking for more does not redraw it.</summary>
@@ -17,9 +24,13 @@ internal sealed class SpriteTexture
     /// <summary>The file could not be drawn; it is not tried again.</summary>
     public bool Failed;
     public SKPicture? Picture;
+    /// <summary>The raster cache's stamp of the SVG's content, read once per run.</summary>
+    public string? Stamp;
     /// <summary>Pooled pixels drawn but not uploaded yet; null when there are none.</summary>
     public byte[]? Pending;
     public int PendingW, PendingH;
+    /// <summary>What the pending pixels' alpha shows, when the worker that made them looked already.</summary>
+    public PixelBounds? PendingBounds;
     /// <summary>Pixels read from the cache but not uploaded yet, still packed; null when there are none.</summary>
     public PackedRaster? Packed;
     /// <summary>Wall-clock milliseconds of the last frame that drew it.</summary>
@@ -39,10 +50,33 @@ internal sealed class SpriteTexture
     /// <summary>Lets go of pixels that wait to be uploaded.</summary>
     public void DropPending()
     {
-        if (Pending != null) System.Buffers.ArrayPool<byte>.Shared.Return(Pending);
+        if (Pending != null) PixelBuffers.Pool.Return(Pending);
         Pending = null;
+        PendingBounds = null;
         Packed?.Release();
         Packed = null;
+    }
+
+    /// <summary>Takes what an upload found in the pixels of a <paramref name="w"/> x <paramref name="h"/> texture.</summary>
+    public void SetBounds(in PixelBounds b, int w, int h)
+    {
+        Opaque = b.Opaque;
+        if (b.Empty)
+        {
+            ContentU0 = ContentV0 = ContentU1 = ContentV1 = 0;
+            return;
+        }
+        ContentU0 = Math.Max(0, b.X0 - 1) / (float)w;
+        ContentU1 = Math.Min(w, b.X1 + 1) / (float)w;
+        ContentV0 = 1 - Math.Min(h, b.Y1 + 1) / (float)h;
+        ContentV1 = 1 - Math.Max(0, b.Y0 - 1) / (float)h;
+    }
+
+    public void ClearBounds()
+    {
+        Opaque = false;
+        ContentU0 = ContentV0 = 0;
+        ContentU1 = ContentV1 = 1;
     }
 
     /// <summary>A texture drawn at <paramref name="scale"/> serves <paramref name="needed"/>; rounding in the layout is not growth.</summary>

@@ -55,6 +55,72 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public void Prepare(DrawList list, float ppdu, bool dropOthers = false)
     {
+        if (background != null) FinishBackground();
+        if (Collect(list, ppdu, dropOthers) == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        if (jobs.Count == 1) RunJob(0);
+        else Parallel.For(0, jobs.Count, runJob);
+        FinishJobs();
+        WorkTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    Task? background;
+    bool unpackAhead;
+
+    /// <summary>
+    /// As <see cref="Prepare"/>, but the drawing (or reading back and unpacking) happens on worker threads
+    /// while the caller goes on: true once every sprite of the list has its pixels, false while they are
+    /// still being made (call again on a later frame). Main thread.
+    /// </summary>
+    public bool PrepareInBackground(DrawList list, float ppdu, bool dropOthers = false)
+    {
+        if (background != null)
+        {
+            if (!background.IsCompleted) return false;
+            FinishBackground();
+        }
+        if (Collect(list, ppdu, dropOthers) == 0) return true;
+        unpackAhead = true;
+        background = Task.Run(() =>
+        {
+            if (jobs.Count == 1) RunJob(0);
+            else Parallel.For(0, jobs.Count, runJob);
+        });
+        return false;
+    }
+
+    void FinishBackground()
+    {
+        background!.Wait();
+        background = null;
+        unpackAhead = false;
+        FinishJobs();
+    }
+
+    /// <summary>
+    /// Uploads the pixels that wait for the list's sprites, for at most <paramref name="budgetTicks"/> of
+    /// Stopwatch time (a texture at least): true when none wait any more. Main thread.
+    /// </summary>
+    public bool UploadSome(DrawList list, long budgetTicks, long nowMs)
+    {
+        if (Device == null) return true;
+        long start = Stopwatch.GetTimestamp();
+        var items = list.Items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Kind != DrawKind.Sprite || Of(it.Sprite!) is not { HasPending: true } t) continue;
+            if (Stopwatch.GetTimestamp() - start > budgetTicks) return false;
+            t.LastUsed = nowMs;
+            if (t.Packed != null) Unpack(t);
+            else Upload(t);
+        }
+        return true;
+    }
+
+    // The sprites of the list that need new pixels, as this frame's jobs; returns how many.
+    int Collect(DrawList list, float ppdu, bool dropOthers)
+    {
         var items = list.Items;
         int count = list.Count;
         pass++;
@@ -83,10 +149,11 @@ internal sealed class SpriteTextures : IDisposable
             t.Job = jobs.Count;
             jobs.Add((it.Sprite, t, needed));
         }
-        if (jobs.Count == 0) return;
-        long start = Stopwatch.GetTimestamp();
-        if (jobs.Count == 1) RunJob(0);
-        else Parallel.For(0, jobs.Count, runJob);
+        return jobs.Count;
+    }
+
+    void FinishJobs()
+    {
         for (int i = 0; i < jobs.Count; i++)
         {
             jobs[i].Tex.Job = -1;
@@ -94,7 +161,6 @@ internal sealed class SpriteTextures : IDisposable
         }
         jobs.Clear();
         if (cache?.TakeProblem() is { } problem) log.Warn(problem);
-        WorkTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>The texture for a sprite seen at <paramref name="needed"/> pixels per design unit; null if it cannot be drawn. Main thread.</summary>
@@ -109,6 +175,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         if (SpriteTexture.NeedsRaster(t, needed) && sprite.File != null)
         {
+            if (background != null) FinishBackground();
             long start = Stopwatch.GetTimestamp();
             t.Job = 0;
             jobs.Add((sprite, t, needed));
@@ -170,16 +237,24 @@ internal sealed class SpriteTextures : IDisposable
         try
         {
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, RasterScale(needed, viewScale));
-            var packed = Cached(sprite.File!, w, h, out var slot, out var stamp);
+            var packed = Cached(sprite, t, w, h, out var slot, out var stamp);
             t.DropPending();
-            if (packed != null) t.Packed = packed;
-            else
+            byte[]? buffer = null;
+            if (packed != null && unpackAhead) buffer = UnpackWhole(packed, w, h);
+            if (packed != null && buffer == null && !unpackAhead) t.Packed = packed;
+            else if (buffer == null)
             {
-                var buffer = Draw(sprite, t, w, h);
-                if (slot != null) cache!.Write(slot, stamp!, new RasterShape(w, h), buffer);
+                buffer = Draw(sprite, t, w, h);
+                if (slot != null) cache!.WriteLater(slot, stamp!, new RasterShape(w, h), buffer);
+            }
+            if (buffer != null)
+            {
                 t.Pending = buffer;
                 t.PendingW = w;
                 t.PendingH = h;
+                var bounds = PixelBounds.Start(w);
+                bounds.Add(buffer.AsSpan(0, w * h * 4), h);
+                t.PendingBounds = bounds;
             }
             t.Scale = scale;
             t.AtLimit = atLimit;
@@ -195,12 +270,12 @@ internal sealed class SpriteTextures : IDisposable
     /// The cache's entry for an SVG at a size, or null; on a miss, <paramref name="slot"/> and
     /// <paramref name="stamp"/> say where the drawn pixels belong (null without a cache).
     /// </summary>
-    PackedRaster? Cached(string file, int w, int h, out string? slot, out string? stamp)
+    PackedRaster? Cached(Sprite sprite, SpriteTexture t, int w, int h, out string? slot, out string? stamp)
     {
         slot = stamp = null;
         if (cache == null) return null;
-        var s = RasterCache.SpriteSlot(file, w, h);
-        var st = RasterCache.Stamp(file);
+        var s = RasterCache.SpriteSlot(sprite.Path, w, h);
+        var st = t.Stamp ??= RasterCache.Stamp(sprite.File!);
         var packed = cache.TryReadPacked(s, st);
         if (packed != null && packed.Shape.Width == w && packed.Shape.Height == h) return packed;
         packed?.Release();
@@ -209,12 +284,32 @@ internal sealed class SpriteTextures : IDisposable
         return null;
     }
 
+    // A cache entry unpacked whole on a worker, so that the game's thread only uploads it; null (and the entry
+    // forgotten) when it turns out damaged.
+    static byte[]? UnpackWhole(PackedRaster packed, int w, int h)
+    {
+        var pixels = PixelBuffers.Pool.Rent(w * h * 4);
+        bool ok = false;
+        try
+        {
+            using var z = RasterCache.Unpack(packed);
+            z.ReadExactly(pixels, 0, w * h * 4);
+            ok = RasterCache.EndsCleanly(z);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException) { }
+        finally { packed.Release(); }
+        if (ok) return pixels;
+        PixelBuffers.Pool.Return(pixels);
+        RasterCache.Forget(packed);
+        return null;
+    }
+
     // Kept apart so that a run whose art all comes from the cache never loads the SVG library.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static byte[] Draw(Sprite sprite, SpriteTexture t, int w, int h)
     {
         t.Picture ??= SvgRasterizer.Parse(sprite.File!);
-        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        var buffer = PixelBuffers.Pool.Rent(w * h * 4);
         try
         {
             SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
@@ -222,7 +317,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         catch
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            PixelBuffers.Pool.Return(buffer);
             throw;
         }
     }
@@ -237,7 +332,8 @@ internal sealed class SpriteTextures : IDisposable
         t.Packed = null;
         int w = packed.Shape.Width, h = packed.Shape.Height, rows = Math.Clamp(StripBytes / (w * 4), 1, h);
         var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
-        var strip = ArrayPool<byte>.Shared.Rent(rows * w * 4);
+        var strip = PixelBuffers.Pool.Rent(rows * w * 4);
+        var bounds = PixelBounds.Start(w);
         bool ok = false;
         try
         {
@@ -246,6 +342,7 @@ internal sealed class SpriteTextures : IDisposable
             {
                 int n = Math.Min(rows, h - y);
                 z.ReadExactly(strip, 0, n * w * 4);
+                bounds.Add(strip.AsSpan(0, n * w * 4), n);
                 tex.SetData(0, new Rectangle(0, y, w, n), strip, 0, n * w * 4);
             }
             ok = RasterCache.EndsCleanly(z);
@@ -253,7 +350,7 @@ internal sealed class SpriteTextures : IDisposable
         catch (Exception ex) when (ex is InvalidDataException or IOException) { }
         finally
         {
-            ArrayPool<byte>.Shared.Return(strip);
+            PixelBuffers.Pool.Return(strip);
             packed.Release();
         }
         if (!ok)
@@ -266,16 +363,27 @@ internal sealed class SpriteTextures : IDisposable
         }
         t.Texture?.Dispose();
         t.Texture = tex;
+        t.SetBounds(bounds, w, h);
     }
 
     void Upload(SpriteTexture t)
     {
         var tex = new Texture2D(Device!, t.PendingW, t.PendingH, false, SurfaceFormat.Color);
         tex.SetData(t.Pending!, 0, t.PendingW * t.PendingH * 4);
-        ArrayPool<byte>.Shared.Return(t.Pending!);
+        var bounds = t.PendingBounds ?? ScanBounds(t);
+        t.PendingBounds = null;
+        t.SetBounds(bounds, t.PendingW, t.PendingH);
+        PixelBuffers.Pool.Return(t.Pending!);
         t.Pending = null;
         t.Texture?.Dispose();
         t.Texture = tex;
+    }
+
+    static PixelBounds ScanBounds(SpriteTexture t)
+    {
+        var bounds = PixelBounds.Start(t.PendingW);
+        bounds.Add(t.Pending.AsSpan(0, t.PendingW * t.PendingH * 4), t.PendingH);
+        return bounds;
     }
 
     // A picture made at run time (a captured frame): RGB pixels, shown at their own size.
@@ -283,7 +391,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         int w = sprite.PixelWidth, h = sprite.PixelHeight;
         var rgb = sprite.Pixels!;
-        var buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        var buffer = PixelBuffers.Pool.Rent(w * h * 4);
         try
         {
             for (int i = 0, j = 0; i < w * h; i++, j += 3)
@@ -296,10 +404,11 @@ internal sealed class SpriteTextures : IDisposable
             var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
             tex.SetData(buffer, 0, w * h * 4);
             t.Texture = tex;
+            t.Opaque = true;
             t.Scale = 1;
             t.AtLimit = true;
         }
-        finally { ArrayPool<byte>.Shared.Return(buffer); }
+        finally { PixelBuffers.Pool.Return(buffer); }
     }
 
     /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>
@@ -318,12 +427,14 @@ internal sealed class SpriteTextures : IDisposable
         t.Picture?.Dispose();
         t.Picture = null;
         t.DropPending();
+        t.ClearBounds();
         t.Scale = 0;
         t.AtLimit = false;
     }
 
     public void Dispose()
     {
+        background?.Wait();
         foreach (var t in all)
         {
             t.Texture?.Dispose();

@@ -66,7 +66,7 @@ internal sealed class TextTextures : IDisposable
             if (buffer == null)
             {
                 shape = Draw(key, color, outline, out buffer);
-                if (slot != null) cache!.Write(slot, fontStamp!, shape, buffer);
+                if (slot != null) cache!.WriteLater(slot, fontStamp!, shape, buffer);
                 if (cache?.TakeProblem() is { } problem) warn?.Invoke(problem);
             }
             var tex = new Texture2D(device, shape.Width, shape.Height, false, SurfaceFormat.Color);
@@ -77,7 +77,7 @@ internal sealed class TextTextures : IDisposable
         }
         finally
         {
-            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer != null) PixelBuffers.Pool.Return(buffer);
             WorkTicks += Stopwatch.GetTimestamp() - start;
         }
     }
@@ -90,7 +90,7 @@ internal sealed class TextTextures : IDisposable
         var (mx, my) = Raster.Margins(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, outline.A > 0f);
         int w = Math.Clamp(key.BoxW + 2 * mx, 1, SvgRasterizer.MaxSide);
         int h = Math.Clamp(key.BoxH + 2 * my, 1, SvgRasterizer.MaxSide);
-        buffer = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        buffer = PixelBuffers.Pool.Rent(w * h * 4);
         Raster.Render(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, color, outline, key.Align, w, h, buffer);
         return new RasterShape(w, h, mx, my);
     }

@@ -8,8 +8,11 @@ namespace Fryday.Desktop.Rendering;
 /// The first SVG the process reads costs a few hundred milliseconds of one-time set-up in the SVG library,
 /// half in its parser and half in its conversion to drawing commands, and the first text the font engine's.
 /// The warm-up pays them at once on spare cores (the converter on a document built in code, the parser on
-/// a small drawing with the features our art uses): from the start when there is no cached art (the first
-/// scene's art is then drawn warm), else a while after the first frame, for art the cache does not hold.
+/// a small drawing with the features our art uses) from the start when there is no cached art, so the first
+/// scene's art is drawn warm. A returning player's art comes from the cache: only the font engine is warmed,
+/// a while after the first frame, for text the cache does not hold (text is drawn on the game's thread).
+/// The SVG library then stays unloaded, and its memory unspent, unless art is missing; that art is drawn
+/// on workers while the game waits for it, so its set-up costs no frame.
 /// </summary>
 internal static class Warmup
 {
@@ -29,14 +32,22 @@ internal static class Warmup
         </svg>
         """;
 
-    static int started;
+    static int started, textStarted;
 
     /// <summary>Starts the set-up on background threads, once per process; returns at once. Any thread.</summary>
     public static void Start(string fontsDir)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
+        Interlocked.Exchange(ref textStarted, 1);
         new Thread(Convert) { IsBackground = true, Name = "warm-up converter" }.Start();
         new Thread(() => Parse(fontsDir)) { IsBackground = true, Name = "warm-up parser" }.Start();
+    }
+
+    /// <summary>Starts the font engine's set-up alone on a background thread, once per process (nothing if <see cref="Start"/> ran). Any thread.</summary>
+    public static void StartText(string fontsDir)
+    {
+        if (Volatile.Read(ref started) != 0 || Interlocked.Exchange(ref textStarted, 1) != 0) return;
+        new Thread(() => Text(fontsDir)) { IsBackground = true, Name = "warm-up text" }.Start();
     }
 
     static void Convert()
@@ -66,6 +77,18 @@ internal static class Warmup
                 var pixels = new byte[64 * 64 * 4];
                 SvgRasterizer.Render(picture, 64, 64, 64, 64, pixels);
             }
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real drawing reports its own problems.
+        }
+        Text(fontsDir);
+    }
+
+    static void Text(string fontsDir)
+    {
+        try
+        {
             using var text = new TextRasterizer(fontsDir);
             var buffer = new byte[96 * 64 * 4];
             text.Render("Fryday", 80, 40, 24f, true, Color.White, Color.Black, TextAlign.Center, 96, 64, buffer);

@@ -10,16 +10,19 @@ internal static class WindowIcon
     /// <summary>The game config key naming the icon's sprite; without it the window keeps the desktop's icon.</summary>
     public const string ConfigKey = "windowIcon";
 
-    /// <summary><see cref="Size"/> x <see cref="Size"/> straight RGBA of the SVG <paramref name="file"/>. Any thread.</summary>
-    public static byte[] Pixels(RasterCache cache, string file, float width, float height)
+    /// <summary>
+    /// <see cref="Size"/> x <see cref="Size"/> straight RGBA of the SVG <paramref name="file"/>, the sprite at
+    /// resource path <paramref name="sprite"/>. Any thread.
+    /// </summary>
+    public static byte[] Pixels(RasterCache cache, string sprite, string file, float width, float height)
     {
         var rgba = new byte[Size * Size * 4];
-        var slot = RasterCache.SpriteSlot(file, Size, Size);
+        var slot = RasterCache.SpriteSlot(sprite, Size, Size);
         var stamp = RasterCache.Stamp(file);
         var cached = cache.TryRead(slot, stamp, out var shape);
         bool hit = cached != null && shape.Width == Size && shape.Height == Size;
         if (hit) Buffer.BlockCopy(cached!, 0, rgba, 0, rgba.Length);
-        if (cached != null) ArrayPool<byte>.Shared.Return(cached);
+        if (cached != null) PixelBuffers.Pool.Return(cached);
         if (!hit)
         {
             Draw(file, width, height, rgba);

@@ -32,6 +32,8 @@ public abstract class Behaviour : Component
     /// <summary>Taken off its node on its own (the node lives on).</summary>
     internal bool Removed;
     List<IOwnedListeners>? subscriptions;
+    /// <summary>The delegates of this behaviour's delayed calls by method name, made once each.</summary>
+    internal Dictionary<string, Action>? DelayedCalls;
 
     /// <summary>Switching a behaviour off stops its every-frame hook; its delayed calls still run.</summary>
     public bool Enabled

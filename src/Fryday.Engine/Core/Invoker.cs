@@ -33,12 +33,24 @@ public sealed class Invoker
         var e = pool.Count > 0 ? pool.Pop() : new Entry();
         e.Owner = owner;
         e.Name = method;
-        e.Call = (Action)m.CreateDelegate(typeof(Action), owner);
+        e.Call = CallOf(owner, method, m);
         // Counted from when the call that schedules it was due, so chained calls do not drift by a frame each.
         e.Due = clock.Origin + Math.Max(0, delay);
         e.Period = period;
         e.Dead = false;
         entries.Add(e);
+    }
+
+    // One delegate per behaviour and method, kept on the behaviour: a call that schedules itself again makes none.
+    static Action CallOf(Behaviour owner, string method, MethodInfo m)
+    {
+        var calls = owner.DelayedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!calls.TryGetValue(method, out var call))
+        {
+            call = (Action)m.CreateDelegate(typeof(Action), owner);
+            calls.Add(method, call);
+        }
+        return call;
     }
 
     internal void Cancel(Behaviour owner, string? method)

@@ -12,7 +12,10 @@ public class SteadyFrameTests
         protected internal override void Update() => Node.LocalEulerAngles += new Vector3(0, 0, 1);
     }
 
-    /// <summary>Keeps a repeating call and two routines going and fires an event every frame, as stations do.</summary>
+    /// <summary>
+    /// Keeps a repeating call, a delayed call that schedules itself again by name, and two routines going,
+    /// and fires an event every frame, as stations do.
+    /// </summary>
     sealed class Pulse : Behaviour
     {
         int beats;
@@ -29,12 +32,14 @@ public class SteadyFrameTests
         protected internal override void Start()
         {
             InvokeRepeating(nameof(Beat), 0.02f, 0.02f);
+            Invoke(nameof(Again), 0.03f);
             StartCoroutine(EveryFrame());
             StartCoroutine(Timed());
         }
 
         protected internal override void Update() => progress.Invoke(level * 0.5f);
         void Beat() => beats++;
+        void Again() => Invoke(nameof(Again), 0.03f);
 
         IEnumerator EveryFrame() { while (true) yield return null; }
         IEnumerator Timed() { while (true) yield return Wait; }
@@ -89,7 +94,7 @@ public class SteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.True(drag!.Drags > 400);
         Assert.True(speaker.IsPlaying);
-        Assert.Equal(10, g.App.Invoker.Count);
+        Assert.Equal(20, g.App.Invoker.Count);
         Assert.Equal(20, g.App.Routines.Count);
     }
 }
