@@ -19,6 +19,7 @@ public sealed class BotDispatcher
         d.Add(new FriesCuttingBot());
         d.Add(new FriesFryBot());
         d.Add(new FishFryBot());
+        d.Add(new SodaSelectionBot());
         return d;
     }
 

@@ -17,6 +17,7 @@ internal sealed class HubBot : SceneBot
     {
         ("Fish", "Final Fish", new[] { "FishSelectionScene", "PepperScene", "BatterScene", "FishFryScene" }),
         ("Fries", "Final Fries", new[] { "PotatoPeelingScene", "FriesCuttingScene", "FriesFryScene" }),
+        ("Drink", "Final Drink", new[] { "SodaSelectionScene" }),
     };
 
     readonly BotDispatcher bots;

@@ -50,6 +50,7 @@ public sealed class SodaSelectionScene : Behaviour
     public bool isCapOpen;
 
     Sfx? sfx;
+    bool strawIn;
     Rigidbody2D? capBody;
     Image? capImage, strawImage;
     readonly Action sodaOut, sodaIn, openerIn, openerAway;
@@ -61,6 +62,9 @@ public sealed class SodaSelectionScene : Behaviour
         openerIn = OpenerIn;
         openerAway = () => blocker?.SetActive(false);
     }
+
+    /// <summary>True once a straw is in the open bottle on the counter; may be read at any time.</summary>
+    public bool HasStraw => strawIn;
 
     protected override void Start()
     {
@@ -219,6 +223,7 @@ public sealed class SodaSelectionScene : Behaviour
         settingsButton?.ShowNextButton(SelectionScene.SceneName, false);
         if (strawImage != null && strawItem != null) strawImage.Sprite = App.Resources.LoadSprite(PathOf(strawItem, "Images", num));
         straw?.SetActive(true);
+        strawIn = true;
     }
 
     /// <summary>For wiring in the scene: the drink is done, if its bottle is open.</summary>
@@ -230,6 +235,7 @@ public sealed class SodaSelectionScene : Behaviour
 
     void NoStraw()
     {
+        strawIn = false;
         if (strawImage != null && strawItem != null) strawImage.Sprite = App.Resources.LoadSprite(PathOf(strawItem, "Images", 0));
     }
 
