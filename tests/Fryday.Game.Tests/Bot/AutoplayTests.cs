@@ -12,7 +12,7 @@ namespace Fryday.Game.Tests;
 public class AutoplayTests
 {
     /// <summary>
-    /// From the main menu of a first start (the privacy dialog is up) to the fries on the hub's table, at --speed 1
+    /// From the main menu of a first start (the privacy dialog is up) to the fries and the drink on the hub's table, at --speed 1
     /// and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's gestures are exactly the steps
     /// of the recipe, so a drag that skipped over its target or a stroke too short to cut shows as an extra one.
     /// The player's next return to the hub asks for a rating, which the bot must answer with the cross.
@@ -20,13 +20,13 @@ public class AutoplayTests
     [Theory]
     [InlineData(1f)]
     [InlineData(8f)]
-    public void The_bot_plays_from_the_main_menu_through_the_fries_stations_back_to_the_hub_with_the_fries(float speed)
+    public void The_bot_plays_from_the_main_menu_through_the_fries_and_the_drink_back_to_the_hub_with_both(float speed)
     {
         using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1),
             consented: false, speed: speed);
         var bot = AutoPlayer.Attach(g.App);
 
-        try { g.RunUntil(() => bot.IsDone, 300, "the bot to bring the fries to the hub"); }
+        try { g.RunUntil(() => bot.IsDone, 300, "the bot to bring the fries and the drink to the hub"); }
         catch (Xunit.Sdk.XunitException ex)
         {
             // Where it got stuck: the scene and the bot's last gestures.
@@ -39,6 +39,7 @@ public class AutoplayTests
         var fries = g.Node(FriesFryScene.FinalFriesName);
         Assert.Same(hub.fries!.Parent, fries.Parent);
         Assert.False(hub.fries.ActiveSelf);
+        Assert.Same(hub.drink!.Parent, g.Node(Fryday.Game.Decoration.SodaSelectionScene.FinalDrinkName).Parent);
         Assert.False(g.Node("Dialogs").GetComponent<Fryday.Game.Kit.DialogsScript>()!.IsShowing);
         Assert.True(PrivacyPolicyDialog.IsAccepted(g.App));
         Assert.Empty(g.Events("url")); // the cross, not the store
@@ -53,7 +54,10 @@ public class AutoplayTests
         expected.Add("PotatoPeelingScene tap NextButton");
         for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
         expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
-            "SelectionScene tap No", "SelectionScene done" });
+            "SelectionScene tap No", "SelectionScene tap Drink", "LoadingScene tap Close",
+            // A thumbnail's name is its number, which the names here drop.
+            "SodaSelectionScene tap ", "SodaSelectionScene tap Opener", "SodaSelectionScene tap Straws", "SodaSelectionScene tap ",
+            "SodaSelectionScene tap NextButton", "SelectionScene done" });
         var gestures = g.Events("bot").ToList();
         Assert.Equal(expected, gestures.Select(Gesture));
 
@@ -79,13 +83,14 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Back_at_the_hub_with_the_fries_the_bot_is_done_only_once_the_opening_cover_has_faded()
+    public void Back_at_the_hub_with_the_dishes_it_can_make_the_bot_is_done_only_once_the_opening_cover_has_faded()
     {
         using var g = new GameHarness(SelectionScene.SceneName, app =>
         {
             var done = app.CreateNode(SelectionScene.DoneItemsName);
             app.Scenes.MakePersistent(done);
             app.CreateNode(FriesFryScene.FinalFriesName, done, ui: true);
+            app.CreateNode(Fryday.Game.Decoration.SodaSelectionScene.FinalDrinkName, done, ui: true);
         });
         var bot = AutoPlayer.Attach(g.App);
         var cover = g.Node("SceneManager").GetComponent<SelectionScene>()!.settingsButton!.GetComponent<SettingsButton>()!.blackBg!;
