@@ -57,6 +57,22 @@ public class FinalViewTests
     }
 
     [Fact]
+    public void With_the_whole_meal_on_the_table_the_bot_takes_one_picture_of_it_closes_it_and_is_done()
+    {
+        using var g = new GameHarness(SelectionScene.SceneName, File);
+        var bot = Fryday.Game.Bot.AutoPlayer.Attach(g.App);
+        g.RunUntil(() => bot.IsDone, 10, "the bot to photograph the meal");
+
+        var folder = Path.Combine(g.App.Paths.PicturesRoot, ScreenShotScript.FolderName);
+        var picture = Assert.Single(Directory.GetFiles(folder));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, System.IO.File.ReadAllBytes(picture)[..4]);
+        var canvas = g.App.Scenes.Roots.First(r => r.Name == "Canvas");
+        Assert.True(canvas.FindPath("FinalMenu/Menu")!.ActiveInHierarchy);
+        Assert.False(canvas.FindChild("Hud")!.ActiveSelf);
+        Assert.Equal(1f, g.App.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_final_view_sends_balloons_up_along_their_paths_and_hangs_bunting()
     {
         using var st = new StationHarness(SelectionScene.SceneName, File);
