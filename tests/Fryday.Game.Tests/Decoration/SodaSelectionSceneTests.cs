@@ -207,4 +207,42 @@ public class SodaSelectionSceneTests
         s.St.G.Run(1f);
         Assert.Equal(p, cap.Position);
     }
+
+    [Fact]
+    public void Hammering_sodas_straws_and_the_opener_in_any_order_keeps_the_bottle_whole_and_the_drink_finishable()
+    {
+        using var s = new Station();
+        var rng = new Random(7);
+        var problems = new List<string>();
+        s.St.EachFrame = () =>
+        {
+            var sc = s.Scene;
+            bool swapping = s.App.Tweens.IsTweening(s.Soda) || sc.IsInvoking("MoveInSoda");
+            if (swapping && !s.Blocker.ActiveSelf) problems.Add($"{s.St.Time:0.00}: the bottle moves unblocked");
+            if (s.Next.ActiveSelf && !(sc.isCapOpen && sc.HasStraw)) problems.Add($"{s.St.Time:0.00}: next without an open bottle and a straw");
+            if (!sc.isCapOpen && !swapping && s.Cap.LocalPosition != SodaSelectionScene.CapSeat) problems.Add($"{s.St.Time:0.00}: a closed bottle without its cap");
+        };
+        var targets = new Func<Node?>[]
+        {
+            () => s.St.At("Categories/Sodas"), () => s.St.At("Categories/Straws"), () => s.Opener,
+            () => s.Strip.Children.Where(c => c.ActiveSelf).OrderBy(_ => rng.Next()).FirstOrDefault(),
+        };
+        for (int i = 0; i < 240; i++)
+        {
+            var points = new List<Vector2>();
+            for (int k = rng.Next(0, 3); k > 0; k--)
+                if (targets[rng.Next(targets.Length)]() is { } n) points.Add(s.St.ScreenCentre(n));
+            if (points.Count > 0) s.St.Jab(points.ToArray());
+            else s.St.Step();
+        }
+        Assert.Empty(problems);
+        Assert.True(s.St.Count(Whoosh) > 6 && s.St.Count(Open) > 1, "the hammering swapped and opened bottles");
+
+        // Still a drink to be made, the usual way.
+        s.Settle();
+        if (!s.Scene.isCapOpen) { s.St.Tap(s.Opener); s.Settle(); }
+        s.Choose("Straws", 4);
+        Assert.True(s.Next.ActiveSelf);
+        Assert.True(s.Scene.HasStraw);
+    }
 }
