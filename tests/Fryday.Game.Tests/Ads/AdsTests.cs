@@ -54,11 +54,11 @@ public class AdsTests
     }
 
     [Fact]
-    public void Through_the_fries_the_banner_follows_the_scenes_the_native_ad_fills_each_pass_and_interstitials_show_where_asked()
+    public void Through_the_fries_and_the_drink_the_banner_follows_the_scenes_the_native_ad_fills_each_pass_and_interstitials_show_where_asked()
     {
         using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1));
         var bot = AutoPlayer.Attach(g.App);
-        g.RunUntil(() => bot.IsDone, 300, "the bot to bring the fries to the hub");
+        g.RunUntil(() => bot.IsDone, 300, "the bot to bring the fries and the drink to the hub");
 
         var lines = g.App.Events.Lines.Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("type").GetString() is "scene" or "ad").ToList();
@@ -83,7 +83,7 @@ public class AdsTests
                 Assert.Contains(Enumerable.Range(at + 1, next - at - 1), i => IsAd(i) && Brief(lines[i]) == "native request"
                     && Math.Abs(lines[i].GetProperty("t").GetDouble() - start - 4.0) <= Tol);
                 string target = lines[next].GetProperty("name").GetString()!;
-                bool asked = target is "PotatoPeelingScene" or "FriesFryScene"; // the hub's dish button, the cutting station
+                bool asked = target is "PotatoPeelingScene" or "FriesFryScene" or "SodaSelectionScene"; // the hub's dish buttons, the cutting station
                 Assert.Equal(asked, during.Contains("interstitial show"));
                 if (asked) interstitials++;
             }
@@ -91,10 +91,10 @@ public class AdsTests
             {
                 Assert.Equal("banner show", during[0]);
                 // Each station hides the banner as its next button comes.
-                if (name is "PotatoPeelingScene" or "FriesCuttingScene" or "FriesFryScene") Assert.Equal("banner hide", during.Last(a => a.StartsWith("banner")));
+                if (name is "PotatoPeelingScene" or "FriesCuttingScene" or "FriesFryScene" or "SodaSelectionScene") Assert.Equal("banner hide", during.Last(a => a.StartsWith("banner")));
             }
         }
-        Assert.Equal(2, interstitials);
+        Assert.Equal(3, interstitials); // the fries button, the cutting station, the drink button
         Assert.All(Enumerable.Range(0, lines.Count).Where(i => IsAd(i) && Brief(lines[i]).EndsWith(" request")).Select(i => lines[i]), r =>
         {
             Assert.Equal("{\"npa\":\"1\"}", r.GetProperty("extras").GetRawText());
