@@ -101,6 +101,9 @@ public class SodaSelectionSceneTests
         var view = s.App.Camera;
         var p = s.St.Screen(s.Cap.Position);
         Assert.True(p.X < 0 || p.X > view.PixelWidth || p.Y < 0 || p.Y > view.PixelHeight, $"the cap is still in view at {p}");
+        s.St.Run(3f); // far below the view by now, it is left at rest rather than falling for ever
+        Assert.Equal(BodyType.Kinematic, s.CapBody.BodyType);
+        Assert.Equal(Vector2.Zero, s.CapBody.Velocity);
     }
 
     [Fact]
