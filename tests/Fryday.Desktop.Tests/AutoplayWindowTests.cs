@@ -7,7 +7,7 @@ namespace Fryday.Desktop.Tests;
 public class AutoplayWindowTests(XDisplay x)
 {
     [SkippableFact]
-    public void At_eight_times_speed_the_bot_makes_the_fish_and_the_fries_in_the_window_and_the_hub_is_captured_with_them()
+    public void At_eight_times_speed_the_bot_makes_every_dish_it_can_in_the_window_and_the_hub_is_captured_with_them()
     {
         var display = x.Require();
         using var tmp = new TempDir();

@@ -22,6 +22,7 @@ public sealed class BotDispatcher
         d.Add(new BatterBot());
         d.Add(new FishFryBot());
         d.Add(new DipDressingBot());
+        d.Add(new SodaSelectionBot());
         return d;
     }
 

@@ -7,7 +7,8 @@ namespace Fryday.Game.Bot;
 /// <summary>
 /// The hub: press the button of the first dish the bot can make (it has a bot for every station of it) that is not
 /// on the table yet; when every such dish is on the table, no rate prompt is still to come and the opening cover
-/// has faded, so the table is in plain sight, the bot is done.
+/// has faded, so the table is in plain sight, the bot is done; with the whole meal there, only once it has taken
+/// a picture of it from the final menu and closed the picture.
 /// </summary>
 internal sealed class HubBot : SceneBot
 {
@@ -18,18 +19,24 @@ internal sealed class HubBot : SceneBot
         ("Fish", "Final Fish", new[] { "FishSelectionScene", "PepperScene", "BatterScene", "FishFryScene" }),
         ("Fries", "Final Fries", new[] { "PotatoPeelingScene", "FriesCuttingScene", "FriesFryScene" }),
         ("Dip", "Final Dip", new[] { "DipMakingScene", "DipMixingScene", "DipDressingScene" }),
+        ("Drink", "Final Drink", new[] { "SodaSelectionScene" }),
     };
 
     readonly BotDispatcher bots;
 
     SelectionScene? hub;
     Node? cover;
+    string? photo;
+
+    /// <summary>The picture of the whole meal the bot took, if it took one.</summary>
+    public string? Photo => photo;
 
     public HubBot(BotDispatcher bots) : base(SelectionScene.SceneName) => this.bots = bots;
 
     protected internal override void Begin(App app)
     {
         hub = Controller<SelectionScene>(app);
+        photo = null;
         cover = hub?.settingsButton?.GetComponent<SettingsButton>()?.blackBg;
     }
 
@@ -47,7 +54,31 @@ internal sealed class HubBot : SceneBot
             return;
         }
         if (cover is { IsDestroyed: false, ActiveInHierarchy: true }) return;
+        if (!Photographed(app, hand)) return;
         hand.Finish();
+    }
+
+    // With the whole meal on the table, the bot takes one picture of it before it is done, and closes it.
+    bool Photographed(App app, GesturePlayer hand)
+    {
+        var final = hub!.finalMenu;
+        if (final == null || !final.ActiveInHierarchy) return true;
+        var view = final.GetComponent<FinalMenu>()?.settingsButton?.screenShot;
+        var menu = final.GetComponent<FinalMenu>()?.menu;
+        if (view == null || menu == null) return true;
+        if (photo == null)
+        {
+            if (view.LastSavedFile != null) photo = view.LastSavedFile;
+            else if (menu.ActiveInHierarchy && BotSight.IsSettled(app, menu.FindChild("Camera"))) hand.Tap(menu.FindChild("Camera")!);
+            return false;
+        }
+        if (!menu.ActiveInHierarchy)
+        {
+            var cross = view.stuff?.FindPath("Frame/Cross");
+            if (BotSight.IsHittable(app, cross)) hand.Tap(cross!);
+            return false;
+        }
+        return true;
     }
 
     bool CanMake(string[] stations)

@@ -12,8 +12,8 @@ namespace Fryday.Game.Tests;
 public class AutoplayTests
 {
     /// <summary>
-    /// From the main menu of a first start (the privacy dialog is up) through the fish and then the fries to both
-    /// on the hub's table, at --speed 1 and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's
+    /// From the main menu of a first start (the privacy dialog is up) through the fish, the fries and the drink to all
+    /// three on the hub's table, at --speed 1 and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's
     /// gestures are exactly the steps of the recipe, so a drag that skipped over its target, a stroke too short to
     /// cut or a rub too short to stir shows as an extra one. The player's next return to the hub asks for a rating,
     /// which the bot must answer with the cross.
@@ -21,13 +21,13 @@ public class AutoplayTests
     [Theory]
     [InlineData(1f)]
     [InlineData(8f)]
-    public void The_bot_plays_from_the_main_menu_through_the_fish_and_the_fries_back_to_the_hub_with_both(float speed)
+    public void The_bot_plays_from_the_main_menu_through_the_fish_the_fries_and_the_drink_back_to_the_hub(float speed)
     {
         using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1),
             consented: false, speed: speed);
         var bot = AutoPlayer.Attach(g.App);
 
-        try { g.RunUntil(() => bot.IsDone, 600, "the bot to bring the fish and the fries to the hub"); }
+        try { g.RunUntil(() => bot.IsDone, 600, "the bot to bring the fish, the fries and the drink to the hub"); }
         catch (Xunit.Sdk.XunitException ex)
         {
             // Where it got stuck: the scene and the bot's last gestures.
@@ -43,6 +43,7 @@ public class AutoplayTests
         var fish = g.Node(FishFryScene.FinalFishName);
         Assert.Same(hub.fish!.Parent, fish.Parent);
         Assert.False(hub.fish.ActiveSelf);
+        Assert.Same(hub.drink!.Parent, g.Node(Fryday.Game.Decoration.SodaSelectionScene.FinalDrinkName).Parent);
         Assert.False(g.Node("Dialogs").GetComponent<Fryday.Game.Kit.DialogsScript>()!.IsShowing);
         Assert.True(PrivacyPolicyDialog.IsAccepted(g.App));
         Assert.Empty(g.Events("url")); // the cross, not the store
@@ -71,7 +72,10 @@ public class AutoplayTests
         expected.Add("PotatoPeelingScene tap NextButton");
         for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
         expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
-            "SelectionScene done" });
+            "SelectionScene tap Drink", "LoadingScene tap Close",
+            // A thumbnail's name is its number, which the names here drop.
+            "SodaSelectionScene tap ", "SodaSelectionScene tap Opener", "SodaSelectionScene tap Straws", "SodaSelectionScene tap ",
+            "SodaSelectionScene tap NextButton", "SelectionScene tap No", "SelectionScene done" });
         var gestures = g.Events("bot").ToList();
         Assert.Equal(expected, gestures.Select(Gesture));
 
@@ -97,7 +101,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Back_at_the_hub_with_the_dishes_the_bot_is_done_only_once_the_opening_cover_has_faded()
+    public void Back_at_the_hub_with_the_dishes_it_can_make_the_bot_is_done_only_once_the_opening_cover_has_faded()
     {
         using var g = new GameHarness(SelectionScene.SceneName, app =>
         {
@@ -105,6 +109,7 @@ public class AutoplayTests
             app.Scenes.MakePersistent(done);
             app.CreateNode(FriesFryScene.FinalFriesName, done, ui: true);
             app.CreateNode(FishFryScene.FinalFishName, done, ui: true);
+            app.CreateNode(Fryday.Game.Decoration.SodaSelectionScene.FinalDrinkName, done, ui: true);
         });
         var bot = AutoPlayer.Attach(g.App);
         var cover = g.Node("SceneManager").GetComponent<SelectionScene>()!.settingsButton!.GetComponent<SettingsButton>()!.blackBg!;

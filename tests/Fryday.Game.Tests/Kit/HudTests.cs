@@ -253,7 +253,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_final_menu_hides_its_row_only_for_the_camera_call_and_reuses_the_hud()
+    public void The_final_menu_keeps_its_row_out_of_the_picture_until_it_is_closed_and_reuses_the_hud()
     {
         using var f = new Fixture();
         var row = f.G.App.CreateNode("Row", f.Canvas, ui: true);
@@ -262,9 +262,13 @@ public class HudTests
         probe.Calls.Clear();
 
         ((FinalMenu)menu).CameraClicked();
-        Assert.Equal(new[] { "hidden", "shown" }, probe.Calls);
+        f.G.Step(); // the picture is taken at the end of this frame
+        Assert.Equal(new[] { "hidden" }, probe.Calls);
         Assert.False(f.Hud.Node.ActiveSelf);
-        Assert.Equal(1, f.View.OnCrossClicked.Count);
+        Assert.Equal(2, f.View.OnCrossClicked.Count); // the HUD's and the menu's
+        f.View.CrossClicked();
+        Assert.Equal(new[] { "hidden", "shown" }, probe.Calls);
+        Assert.True(f.Hud.Node.ActiveSelf); // shown before the picture here, so shown after it
 
         ((FinalMenu)menu).FBLikeClicked();
         f.G.Step();
