@@ -201,7 +201,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             stats?.EndFrame(Stopwatch.GetTimestamp() - frameStart, true);
             return false;
         }
-        bool captureDue = nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6;
+        bool captureDue = nextCapture < captures.Length && captures[nextCapture].Time <= app.Clock.UnscaledTime + 1e-6
+            || !doneCaptured && capturesWhenDone.Length > 0 && BotDone;
         bool changed = renderer!.Changed(box, nowMs);
         if (changed || captureDue || presented < 2 || nowMs - lastDrawnMs >= RedrawAtLeastEveryMs) return base.BeginDraw();
         // Not drawn: the frame still counts, and may still be the last one.
