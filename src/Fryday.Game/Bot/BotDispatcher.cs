@@ -21,6 +21,8 @@ public sealed class BotDispatcher
         d.Add(new PepperBot());
         d.Add(new BatterBot());
         d.Add(new FishFryBot());
+        d.Add(new DipMakingBot());
+        d.Add(new DipMixingBot());
         return d;
     }
 
