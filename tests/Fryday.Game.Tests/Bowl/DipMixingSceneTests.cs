@@ -239,10 +239,16 @@ public class DipMixingSceneTests
         s.Wiggle(s.InBowl(), 30);
         float fill = s.Fill;
 
-        // Focus goes mid-stir: it drops back into the dip; the progress stays.
+        // Focus goes mid-stir: it drops back into the dip, silent, with its wet look; the progress stays, and the
+        // finger, still down when focus returns, stirs nothing.
         s.St.App.SetPaused(true);
         s.St.Step();
         s.St.App.SetPaused(false);
+        s.St.Step(2);
+        Assert.Same(s.Scene.spatullaInBowl, s.Look.Sprite);
+        Assert.False(s.Scene.mixingAudio!.IsPlaying);
+        s.Wiggle(s.InBowl(), 30);
+        Assert.Equal(fill, s.Fill);
         s.St.Finger.Abort();
         s.St.Step();
         Assert.Same(s.Bowl.Parent, s.Spatula.Parent);
