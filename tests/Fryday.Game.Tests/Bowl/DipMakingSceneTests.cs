@@ -183,7 +183,13 @@ public class DipMakingSceneTests
     public void A_jar_held_down_through_its_pour_and_a_hammering_finger_start_the_pour_only_once()
     {
         using var s = new Station();
+        // Taps on the slots and the bowl while the first pair slides in: nothing moves before its turn.
+        var shelf = s.St.At("Shelf");
+        for (int i = 0; i < 10; i++)
+            s.St.Jab(s.St.ScreenOf(shelf, new Vector2(145, 0)), s.St.ScreenOf(shelf, new Vector2(-145, 0)), s.St.ScreenCentre(s.Bowl));
+        Assert.Equal(0, s.St.Count("Sounds/pick"));
         s.WaitDraggable("Mayo");
+        Assert.Equal((145f, -145f), (s.X("Mayo"), s.X("Garlic")));
         s.St.DragAlong(new[] { s.St.ScreenCentre(s.Ing("Mayo")), s.St.ScreenCentre(s.Bowl) }, lift: false);
         Assert.True(s.Scene.RoutineRunning);
         for (int i = 0; i < 30; i++)
