@@ -23,6 +23,8 @@ public sealed class BotDispatcher
         d.Add(new FishFryBot());
         d.Add(new DipDressingBot());
         d.Add(new SodaSelectionBot());
+        d.Add(new DipMakingBot());
+        d.Add(new DipMixingBot());
         return d;
     }
 

@@ -54,11 +54,11 @@ public class AdsTests
     }
 
     [Fact]
-    public void Through_the_fish_the_fries_and_the_drink_the_banner_follows_the_scenes_the_native_ad_fills_each_pass_and_interstitials_show_where_asked()
+    public void Through_the_whole_meal_the_banner_follows_the_scenes_the_native_ad_fills_each_pass_and_interstitials_show_where_asked()
     {
         using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1));
         var bot = AutoPlayer.Attach(g.App);
-        g.RunUntil(() => bot.IsDone, 600, "the bot to bring the fish, the fries and the drink to the hub");
+        g.RunUntil(() => bot.IsDone, 600, "the bot to make the whole meal");
 
         var lines = g.App.Events.Lines.Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("type").GetString() is "scene" or "ad").ToList();
@@ -83,8 +83,9 @@ public class AdsTests
                 Assert.Contains(Enumerable.Range(at + 1, next - at - 1), i => IsAd(i) && Brief(lines[i]) == "native request"
                     && Math.Abs(lines[i].GetProperty("t").GetDouble() - start - 4.0) <= Tol);
                 string target = lines[next].GetProperty("name").GetString()!;
-                // The hub's dish buttons, the seasoning and the cutting stations.
-                bool asked = target is "FishSelectionScene" or "BatterScene" or "PotatoPeelingScene" or "FriesFryScene" or "SodaSelectionScene";
+                // The hub's dish buttons, the seasoning, the cutting and the dip-mixing stations.
+                bool asked = target is "FishSelectionScene" or "BatterScene" or "PotatoPeelingScene" or "FriesFryScene" or "DipMakingScene"
+                    or "DipDressingScene" or "SodaSelectionScene";
                 Assert.Equal(asked, during.Contains("interstitial show"));
                 if (asked) interstitials++;
             }
@@ -93,18 +94,19 @@ public class AdsTests
                 Assert.Equal("banner show", during[0]);
                 // Each station hides the banner as its next button comes.
                 if (name is "PepperScene" or "BatterScene" or "FishFryScene" or "PotatoPeelingScene" or "FriesCuttingScene" or "FriesFryScene"
-                    or "SodaSelectionScene")
+                    or "DipMakingScene" or "DipMixingScene" or "DipDressingScene" or "SodaSelectionScene")
                     Assert.Equal("banner hide", during.Last(a => a.StartsWith("banner")));
             }
         }
-        Assert.Equal(5, interstitials);
+        Assert.Equal(7, interstitials);
         Assert.All(Enumerable.Range(0, lines.Count).Where(i => IsAd(i) && Brief(lines[i]).EndsWith(" request")).Select(i => lines[i]), r =>
         {
             Assert.Equal("{\"npa\":\"1\"}", r.GetProperty("extras").GetRawText());
             Assert.True(r.GetProperty("childDirected").GetBoolean());
         });
         Assert.DoesNotContain(Ads(g), e => e.GetProperty("kind").GetString() is "rewarded" or "rewarded_interstitial");
-        Assert.Empty(g.Events("url"));
+        // No ad opens a page: the one page opened is the meal's own picture.
+        Assert.All(g.Events("url"), e => Assert.StartsWith("file://", e.GetProperty("url").GetString()));
     }
 
     [Theory]

@@ -12,22 +12,22 @@ namespace Fryday.Game.Tests;
 public class AutoplayTests
 {
     /// <summary>
-    /// From the main menu of a first start (the privacy dialog is up) through the fish, the fries and the drink to all
-    /// three on the hub's table, at --speed 1 and 8 (frames of 8/60 s). Every gesture must land the first time: the bot's
-    /// gestures are exactly the steps of the recipe, so a drag that skipped over its target, a stroke too short to
-    /// cut or a rub too short to stir shows as an extra one. The player's next return to the hub asks for a rating,
-    /// which the bot must answer with the cross.
+    /// From the main menu of a first start (the privacy dialog is up) through the fish, the fries, the dip and the
+    /// drink to the final view, where it takes one picture of the meal, at --speed 1 and 8 (frames of 8/60 s). Every
+    /// gesture must land the first time: the bot's gestures are exactly the steps of the recipe, so a drag that skipped
+    /// over its target or a stroke too short to cut shows as an extra one. Every other return to the hub asks for a
+    /// rating, which the bot must answer with the cross.
     /// </summary>
     [Theory]
     [InlineData(1f)]
     [InlineData(8f)]
-    public void The_bot_plays_from_the_main_menu_through_the_fish_the_fries_and_the_drink_back_to_the_hub(float speed)
+    public void The_bot_plays_the_whole_meal_from_the_main_menu_and_takes_its_picture(float speed)
     {
         using var g = new GameHarness(MainMenuScene.SceneName, app => app.Settings.SetInt(SelectionScene.RateCountKey, 1),
             consented: false, speed: speed);
         var bot = AutoPlayer.Attach(g.App);
 
-        try { g.RunUntil(() => bot.IsDone, 600, "the bot to bring the fish, the fries and the drink to the hub"); }
+        try { g.RunUntil(() => bot.IsDone, 600, "the bot to make the whole meal and take its picture"); }
         catch (Xunit.Sdk.XunitException ex)
         {
             // Where it got stuck: the scene and the bot's last gestures.
@@ -44,9 +44,13 @@ public class AutoplayTests
         Assert.Same(hub.fish!.Parent, fish.Parent);
         Assert.False(hub.fish.ActiveSelf);
         Assert.Same(hub.drink!.Parent, g.Node(Fryday.Game.Decoration.SodaSelectionScene.FinalDrinkName).Parent);
+        Assert.Same(hub.dip!.Parent, g.Node("Final Dip").Parent);
         Assert.False(g.Node("Dialogs").GetComponent<Fryday.Game.Kit.DialogsScript>()!.IsShowing);
         Assert.True(PrivacyPolicyDialog.IsAccepted(g.App));
-        Assert.Empty(g.Events("url")); // the cross, not the store
+        // The cross, not the store: the only page opened is the picture of the meal, a PNG in the pictures folder.
+        var picture = Assert.Single(g.Events("file")).GetProperty("path").GetString()!;
+        Assert.Equal(new[] { new Uri(picture).AbsoluteUri }, g.Events("url").Select(e => e.GetProperty("url").GetString()));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(picture)[..4]);
 
         // The hub's dish buttons, the seasoning and the cutting stations ask for an interstitial: the bot closes each card.
         var expected = new List<string>
@@ -72,12 +76,28 @@ public class AutoplayTests
         expected.Add("PotatoPeelingScene tap NextButton");
         for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
         expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
-            "SelectionScene tap Drink", "LoadingScene tap Close",
-            // A thumbnail's name is its number, which the names here drop.
+            "SelectionScene tap Dip", "LoadingScene tap Close",
+            "DipMakingScene drag Mayo>Bowl", "DipMakingScene drag Garlic>Bowl", "DipMakingScene drag Salt>Bowl", "DipMakingScene drag Pepper>Bowl",
+            "DipMakingScene tap NextButton" });
+        expected.Add("DipMixingScene trace Bowl"); // sweeps until the dip is smooth: how many depends on the frame time
+        expected.AddRange(new[] { "DipMixingScene tap NextButton", "LoadingScene tap Close",
+            // A thumbnail's name is its number, which the names here drop; a placed copy is "n-Category".
+            "DipDressingScene tap ", "DipDressingScene tap ", "DipDressingScene tap 5-Herbs", "DipDressingScene tap Rotate Left",
+            "DipDressingScene tap Rotate Left", "DipDressingScene tap Zoom In",
+            "DipDressingScene tap Fruit", "DipDressingScene tap ", "DipDressingScene tap 3-Fruit", "DipDressingScene tap Zoom In",
+            "DipDressingScene tap Zoom In", "DipDressingScene tap Rotate Right", "DipDressingScene drag 3-Fruit>Dip",
+            "DipDressingScene tap Fun", "DipDressingScene tap ", "DipDressingScene tap 4-Fun", "DipDressingScene tap Zoom Out",
+            "DipDressingScene tap Rotate Right", "DipDressingScene tap NextButton",
+            "SelectionScene tap No", "SelectionScene tap Drink", "LoadingScene tap Close",
             "SodaSelectionScene tap ", "SodaSelectionScene tap Opener", "SodaSelectionScene tap Straws", "SodaSelectionScene tap ",
-            "SodaSelectionScene tap NextButton", "SelectionScene tap No", "SelectionScene done" });
+            "SodaSelectionScene tap NextButton",
+            // The whole meal: the final view's interstitial, then one picture of the meal, closed.
+            "SelectionScene tap Close", "SelectionScene tap Camera", "SelectionScene tap Cross", "SelectionScene done" });
         var gestures = g.Events("bot").ToList();
-        Assert.Equal(expected, gestures.Select(Gesture));
+        var seen = gestures.Select(Gesture).ToList();
+        seen.RemoveAll(s => s == "DipMixingScene trace Bowl");
+        seen.Insert(seen.IndexOf("DipMixingScene tap NextButton"), "DipMixingScene trace Bowl");
+        Assert.Equal(expected, seen);
 
         Assert.All(gestures.Where(e => e.TryGetProperty("frames", out _)),
             e => Assert.True(e.GetProperty("frames").GetInt32() >= GesturePlayer.MinMoveFrames, e.ToString()));
@@ -112,6 +132,7 @@ public class AutoplayTests
             app.CreateNode(Fryday.Game.Decoration.SodaSelectionScene.FinalDrinkName, done, ui: true);
         });
         var bot = AutoPlayer.Attach(g.App);
+        bot.Bots.Remove("DipMakingScene"); // a dish it cannot make, so the table is as full as it gets
         var cover = g.Node("SceneManager").GetComponent<SelectionScene>()!.settingsButton!.GetComponent<SettingsButton>()!.blackBg!;
 
         g.RunUntil(() => bot.IsDone, 5, "the bot to be done");
