@@ -124,7 +124,7 @@ public class ReleaseTests(ReleaseBuild release)
         // a trimmed-away member shows up as an error on the self-played path.
         var events = tmp["events.jsonl"];
         var r = Tools.Run(Path.Combine(game, "Fryday.Desktop"),
-            ["--headless", "--autoplay", "--seed", "1", "--quit-after", "100", "--data-dir", tmp["data"], "--events", events]);
+            ["--headless", "--autoplay", "--seed", "1", "--quit-after", "300", "--data-dir", tmp["data"], "--events", events]);
         Assert.True(r.ExitCode == 0, r.Output);
         var lines = File.ReadAllLines(events);
         Assert.Contains(lines, l => l.Contains("\"type\":\"bot\"") && l.Contains("\"action\":\"done\""));
