@@ -11,7 +11,7 @@ internal static class Program
     const string Usage = """
         usage: dotnet run -c Release --project bench/Fryday.Bench -- MODE [options]
 
-          startup [--runs N] [--first-run]
+          startup [--runs N] [--first-run] [--game DLL]
                                whole-process start-up and peak memory: the empty MonoGame window
                                against Fryday.Desktop --quit-after 0 (N runs each, alternating; default 7),
                                as a returning player, or with --first-run as a new player every run.

@@ -21,15 +21,17 @@ internal static class StartupBench
     {
         int runs = 7;
         bool firstRun = false;
+        string? gameDll = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) runs = n;
             else if (args[i] == "--first-run") firstRun = true;
+            else if (args[i] == "--game" && i + 1 < args.Length) gameDll = Path.GetFullPath(args[++i]);
             else { Console.Error.WriteLine($"startup: unknown option '{args[i]}'"); return 2; }
         }
 
         var empty = RepoPaths.EmptyWindowDll;
-        var game = RepoPaths.DesktopDll;
+        var game = gameDll ?? RepoPaths.DesktopDll;
         if (!BothBuilt("startup")) return 1;
 
         // One X server for every run, so its own start-up stays out of the figures.

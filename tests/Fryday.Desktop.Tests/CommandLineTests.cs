@@ -76,4 +76,14 @@ public class CommandLineTests
         foreach (var f in CommandLine.Flags)
             Assert.Single(lines, l => l.TrimStart().StartsWith(f.Name + " ", StringComparison.Ordinal) && l.TrimEnd().EndsWith(f.Help, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TimedCapturesRunInTimeOrderTiesAsGivenAndTheRestWaitForTheBot()
+    {
+        var o = CommandLine.Parse(["--autoplay", "--capture", "5:b.png", "--capture", "done:d1.png", "--capture", "1:a.png",
+                                   "--capture", "5:c.png", "--capture", "done:d2.png", "--capture", "0:z.png"]);
+        var (timed, whenDone) = WindowHost.SplitCaptures(o.Captures);
+        Assert.Equal(new[] { "z.png", "a.png", "b.png", "c.png" }, timed.Select(c => c.File));
+        Assert.Equal(new[] { "d1.png", "d2.png" }, whenDone);
+    }
 }

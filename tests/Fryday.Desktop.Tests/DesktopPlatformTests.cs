@@ -1,5 +1,7 @@
 using Fryday.Desktop.Audio;
 using Fryday.Desktop.Platform;
+using Fryday.Engine;
+using Fryday.Engine.Audio;
 
 namespace Fryday.Desktop.Tests;
 
@@ -27,5 +29,32 @@ public class DesktopPlatformTests
     public void SamplesBecomeLittleEndianSixteenBitPcm(float sample, byte low, byte high)
     {
         Assert.Equal(new[] { low, high }, AudioOutput.Pcm16(new[] { sample }));
+    }
+
+    [Fact]
+    public void SilentOutputLeavesOnlyTheSixteenBitCopyOfTheClipsThatPlay()
+    {
+        var dir = Directory.CreateTempSubdirectory("fryday-audio-").FullName;
+        try
+        {
+            var app = new App(new AppOptions { DataDir = dir });
+            var samples = new float[1000];
+            samples[1] = 0.5f;
+            samples[2] = -0.25f;
+            var played = new AudioClip("Sounds/a", (float[])samples.Clone(), 1000);
+            var idle = new AudioClip("Sounds/b", new float[4], 1000);
+            app.CreateNode("Speaker").AddComponent<AudioSource>().PlayOneShot(played);
+            app.Step(1 / 60f);
+            using var output = AudioOutput.Create(app, "no device");
+
+            output.Sync();
+
+            Assert.False(output.Enabled);
+            Assert.False(played.HoldsFloatSamples);
+            Assert.True(idle.HoldsFloatSamples);
+            Assert.Equal(AudioOutput.Pcm16(samples), played.Pcm16());
+            app.Events.Dispose();
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -65,7 +65,11 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>Brings the device in line with the engine's voices; called once per frame, after the game's step.</summary>
     public void Sync()
     {
-        if (!enabled) return;
+        if (!enabled)
+        {
+            KeepOnlyPcm16(app.Audio.Voices);
+            return;
+        }
         try { Mirror(); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -126,6 +130,15 @@ internal sealed class AudioOutput : IDisposable
             playing.Remove(gone[i]);
         }
         if (sceneLeft) ReleaseUnused(voices);
+        KeepOnlyPcm16(voices);
+    }
+
+    // Nothing but the device reads a clip's samples in this process: a clip played is held as 16-bit PCM
+    // alone (the device's buffer made from it, or, silent, nothing at all), not also as floats.
+    static void KeepOnlyPcm16(IReadOnlyList<Voice> voices)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Clip.HoldsFloatSamples) voices[i].Clip.KeepOnlyPcm16();
     }
 
     // After a scene change: the clips that no voice plays now belonged to the scene left behind.
@@ -152,7 +165,7 @@ internal sealed class AudioOutput : IDisposable
     {
         if (!effects.TryGetValue(v.Clip, out var effect))
         {
-            effect = new SoundEffect(Pcm16(v.Clip.Samples), v.Clip.SampleRate, AudioChannels.Mono);
+            effect = new SoundEffect(v.Clip.Pcm16(), v.Clip.SampleRate, AudioChannels.Mono);
             effects.Add(v.Clip, effect);
         }
         var inst = effect.CreateInstance();
@@ -161,18 +174,7 @@ internal sealed class AudioOutput : IDisposable
     }
 
     /// <summary>Samples in [-1, 1] as 16-bit little-endian PCM; anything louder is clipped.</summary>
-    internal static byte[] Pcm16(ReadOnlySpan<float> samples)
-    {
-        var bytes = new byte[samples.Length * 2];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            int v = float.IsNaN(s) ? 0 : (int)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
-            bytes[2 * i] = (byte)v;
-            bytes[2 * i + 1] = (byte)(v >> 8);
-        }
-        return bytes;
-    }
+    internal static byte[] Pcm16(ReadOnlySpan<float> samples) => AudioClip.Encode(samples);
 
     void StopAll()
     {

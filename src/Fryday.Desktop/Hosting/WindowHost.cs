@@ -57,8 +57,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         this.cache = cache;
         this.stats = stats;
         this.soundOpened = soundOpened;
-        captures = options.Captures.Where(c => c.Time != null).OrderBy(c => c.Time).ToArray();
-        capturesWhenDone = options.Captures.Where(c => c.Time == null).Select(c => c.File).ToArray();
+        (captures, capturesWhenDone) = SplitCaptures(options.Captures);
 
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         windowedSize = Letterbox.DefaultWindowSize(display.Width, display.Height);
@@ -79,6 +78,31 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         Window.Title = "Fryday";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+    }
+
+    // The timed captures in time order (ties in the order given) and the files due when the bot is done.
+    // A plain loop: LINQ over the request struct would be compiled at start-up, on the window's path.
+    internal static (CaptureRequest[] Timed, string[] WhenDone) SplitCaptures(List<CaptureRequest> all)
+    {
+        int timed = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Time != null) timed++;
+        var byTime = new CaptureRequest[timed];
+        var whenDone = new string[all.Count - timed];
+        int t = 0, d = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.Time == null)
+            {
+                whenDone[d++] = c.File;
+                continue;
+            }
+            int j = t++;
+            for (; j > 0 && byTime[j - 1].Time > c.Time; j--) byTime[j] = byTime[j - 1];
+            byTime[j] = c;
+        }
+        return (byTime, whenDone);
     }
 
     /// <summary>Runs the game in a window until it quits; called once by Main. Returns the exit status.</summary>

@@ -1,4 +1,3 @@
-using System.Xml;
 using Fryday.Engine.Audio;
 
 namespace Fryday.Engine;
@@ -92,28 +91,92 @@ public sealed class Resources
     }
 
     /// <summary>Reads the width and height of an SVG's root element (design units).</summary>
+    // Only the root's start tag is read, by hand: the XML library costs start-up a large assembly for it.
     internal static (float, float) ReadSvgSize(string file)
     {
+        var text = File.ReadAllText(file);
+        int at = 0;
         try
         {
-            using var r = XmlReader.Create(file, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-            while (r.Read())
+            at = SkipProlog(text);
+            if (at >= text.Length) throw new FormatException("no <svg> element");
+            at++;
+            int nameStart = at;
+            while (at < text.Length && !IsSpace(text[at]) && text[at] != '>' && text[at] != '/') at++;
+            var name = text.AsSpan(nameStart, at - nameStart);
+            int colon = name.IndexOf(':');
+            if (name.Length == 0) throw new FormatException("an element without a name");
+            if (!(colon < 0 ? name : name[(colon + 1)..]).SequenceEqual("svg")) throw new FormatException("the root element is not <svg>");
+            string? w = null, h = null, vb = null;
+            while (true)
             {
-                if (r.NodeType != XmlNodeType.Element) continue;
-                if (r.LocalName != "svg") throw new FormatException("the root element is not <svg>");
-                var w = r.GetAttribute("width");
-                var h = r.GetAttribute("height");
-                if (w != null && h != null) return (Number(w), Number(h));
-                var vb = r.GetAttribute("viewBox")?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
-                if (vb is { Length: 4 }) return (Number(vb[2]), Number(vb[3]));
-                throw new FormatException("the <svg> element has neither width/height nor a viewBox");
+                while (at < text.Length && IsSpace(text[at])) at++;
+                if (at >= text.Length) throw new FormatException("the <svg> start tag is not closed");
+                if (text[at] == '>' || text[at] == '/') break;
+                int an = at;
+                while (at < text.Length && text[at] != '=' && !IsSpace(text[at]) && text[at] != '>') at++;
+                var attr = text.AsSpan(an, at - an);
+                while (at < text.Length && IsSpace(text[at])) at++;
+                if (at >= text.Length || text[at] != '=') throw new FormatException($"the attribute {attr} has no value");
+                at++;
+                while (at < text.Length && IsSpace(text[at])) at++;
+                if (at >= text.Length || (text[at] != '"' && text[at] != '\'')) throw new FormatException($"the value of {attr} is not quoted");
+                int close = text.IndexOf(text[at], at + 1);
+                if (close < 0) throw new FormatException($"the value of {attr} is not closed");
+                var value = text.Substring(at + 1, close - at - 1);
+                if (attr.SequenceEqual("width")) w = value;
+                else if (attr.SequenceEqual("height")) h = value;
+                else if (attr.SequenceEqual("viewBox")) vb = value;
+                at = close + 1;
             }
-            throw new FormatException("no <svg> element");
+            if (w != null && h != null) return (Number(w), Number(h));
+            var box = vb?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            if (box is { Length: 4 }) return (Number(box[2]), Number(box[3]));
+            throw new FormatException("the <svg> element has neither width/height nor a viewBox");
         }
-        catch (Exception ex) when (ex is XmlException or FormatException)
+        catch (FormatException ex)
         {
-            throw new AssetException(file, ex is XmlException x ? x.LineNumber : 0, $"malformed SVG: {ex.Message}", ex);
+            throw new AssetException(file, LineAt(text, at), $"malformed SVG: {ex.Message}", ex);
         }
+    }
+
+    // Past the declaration, comments, processing instructions and a doctype: at the root's '<'.
+    static int SkipProlog(string text)
+    {
+        int at = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
+        while (true)
+        {
+            while (at < text.Length && IsSpace(text[at])) at++;
+            if (at >= text.Length) return at;
+            if (text[at] != '<') throw new FormatException("text before the root element");
+            if (string.CompareOrdinal(text, at, "<?", 0, 2) == 0) at = After(text, at, "?>");
+            else if (string.CompareOrdinal(text, at, "<!--", 0, 4) == 0) at = After(text, at, "-->");
+            else if (string.CompareOrdinal(text, at, "<!", 0, 2) == 0)
+            {
+                // A doctype, perhaps with an internal subset in brackets.
+                int bracket = text.IndexOf('[', at), end = text.IndexOf('>', at);
+                if (bracket >= 0 && (end < 0 || bracket < end)) at = After(text, bracket, "]");
+                at = After(text, at, ">");
+            }
+            else return at;
+        }
+    }
+
+    static int After(string text, int at, string end)
+    {
+        int i = text.IndexOf(end, at, StringComparison.Ordinal);
+        if (i < 0) throw new FormatException($"'{end}' missing");
+        return i + end.Length;
+    }
+
+    static bool IsSpace(char c) => c is ' ' or '\t' or '\r' or '\n';
+
+    static int LineAt(string text, int at)
+    {
+        int line = 1;
+        for (int i = 0; i < at && i < text.Length; i++)
+            if (text[i] == '\n') line++;
+        return line;
     }
 
     static float Number(string s) =>

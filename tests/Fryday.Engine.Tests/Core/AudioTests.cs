@@ -107,4 +107,22 @@ public class AudioTests
         s.Node.SetActive(false);
         Assert.DoesNotContain(g.App.Audio.Voices, v => !v.Finished);
     }
+
+    [Fact]
+    public void A_clip_kept_as_sixteen_bit_alone_keeps_its_length_rate_and_sound()
+    {
+        var x = new[] { 0f, 0.5f, -1f, 1f, 0.123f, 2f };
+        var clip = new AudioClip("Sounds/x", (float[])x.Clone(), 1000);
+        var pcm = clip.Pcm16();
+
+        clip.KeepOnlyPcm16();
+
+        Assert.False(clip.HoldsFloatSamples);
+        Assert.Same(pcm, clip.Pcm16());
+        Assert.Equal(0.006f, clip.Length, 6);
+        Assert.Equal(1000, clip.SampleRate);
+        var back = clip.Samples.ToArray();
+        Assert.Equal(x.Length, back.Length);
+        for (int i = 0; i < x.Length; i++) Assert.Equal(Math.Clamp(x[i], -1f, 1f), back[i], 1f / 32767);
+    }
 }

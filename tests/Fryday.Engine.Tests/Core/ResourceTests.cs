@@ -34,4 +34,37 @@ public class ResourceTests
         var ex = Assert.Throws<AssetException>(() => g.App.Resources.LoadClip("Sounds/none"));
         Assert.Contains("Sounds/none", ex.Message);
     }
+
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' width='40' height=\"30\"/>", 40f, 30f)]
+    [InlineData("\uFEFF<?xml version=\"1.0\"?>\n<!-- art -->\n<!DOCTYPE svg [ <!ENTITY a \"b\"> ]>\n<svg\n  viewBox=\"0, 0 12.5 7\">", 12.5f, 7f)]
+    [InlineData("<svg:svg width = \"9px\" height='8' viewBox='0 0 1 1'><rect width='99'/></svg:svg>", 9f, 8f)]
+    public void An_svg_size_comes_from_the_root_start_tag(string svg, float w, float h)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"fryday-size-{Guid.NewGuid():N}.svg");
+        File.WriteAllText(file, svg);
+        try { Assert.Equal((w, h), Resources.ReadSvgSize(file)); }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("<html width='1' height='1'/>", "not <svg>", 1)]
+    [InlineData("<!-- a -->\n\n<svg id='x'>", "neither width/height nor a viewBox", 3)]
+    [InlineData("<svg width='1\n' height='x'/>", "malformed SVG", 2)]
+    [InlineData("<svg width='1", "not closed", 1)]
+    [InlineData("<!-- never closed", "missing", 1)]
+    [InlineData("", "no <svg> element", 1)]
+    public void A_malformed_svg_is_an_asset_error_naming_the_file_and_line(string svg, string says, int line)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"fryday-size-{Guid.NewGuid():N}.svg");
+        File.WriteAllText(file, svg);
+        try
+        {
+            var ex = Assert.Throws<AssetException>(() => Resources.ReadSvgSize(file));
+            Assert.Contains(says, ex.Message);
+            Assert.Contains(Path.GetFileName(file), ex.Message);
+            Assert.Equal(line, ex.Line);
+        }
+        finally { File.Delete(file); }
+    }
 }
