@@ -12,7 +12,7 @@ namespace Fryday.Game.Bowl;
 /// on its plate, goes into the batter and is rubbed until its coat is opaque, and the next button leads to the
 /// frying. The controller on the node "SceneManager"; the items and the bowl's rub talk to it on the main thread.
 /// </summary>
-public sealed class BatterScene : Behaviour
+public sealed class BatterScene : ShelfStation
 {
     public const string FlourName = "Flour", WaterJugName = "Water Jug", EggName = "Egg", SaltName = "Salt",
         PepperName = "Pepper", FishName = "Fish";
@@ -34,17 +34,6 @@ public sealed class BatterScene : Behaviour
     public const float CoatFillDistance = 394f;
     public const float PlateInX = 15f, PlateInSoundDelay = 0.2f, PlateSlideSeconds = 0.75f, FishHintDelay = 1f;
     public const float NextButtonDelay = 0.5f;
-
-    public Node? bowl;
-    public Help? help;
-    public SettingsButton? settingsButton;
-    public List<Node> ingredients = new();
-    public int currentIngNum;
-    public float ingYPosOffset = Shelf.PourYOffset;
-    public AudioClip? itemPickSound, itemDropSound, itemInSound, itemOutSound, saltSound;
-    public Item? selectedItem;
-    public bool showHelp = true;
-    public Sfx? sfx;
 
     public Node? flourBag;
     public Image? mixture;
@@ -68,18 +57,9 @@ public sealed class BatterScene : Behaviour
     int frames = 6;
     RubbedMixture? mix;
     StirSound? stir;
-    IngredientShelf? shelf;
     bool fishOffered, fishIn;
-    // The item whose routine runs: its contacts go on arriving until the finger lifts, and must not start it again.
-    Item? routineItem;
-    readonly Action showIngredientHelp, showNextIngredientsIfAny, enableNextItem;
 
-    public BatterScene()
-    {
-        showIngredientHelp = ShowIngredientHelp;
-        showNextIngredientsIfAny = ShowNextIngredientsIfAny;
-        enableNextItem = EnableNextItem;
-    }
+    public BatterScene() : base(Shelf) { }
 
     /// <summary>
     /// The number of mixture frames, the scene's own sprite being frame 1: it sets the frames shown, the bar's
@@ -104,9 +84,6 @@ public sealed class BatterScene : Behaviour
     /// <summary>The looping stir sound, once the finger has first gone down in a phase that stirs.</summary>
     public AudioSource? mixingAudio => stir?.Source;
 
-    /// <summary>True from the drop of an ingredient until its routine is over.</summary>
-    public bool RoutineRunning => routineItem != null;
-
     /// <summary>True once the plate has brought the fish, after the stirring.</summary>
     public bool FishOffered => fishOffered;
 
@@ -114,8 +91,7 @@ public sealed class BatterScene : Behaviour
 
     protected override void Start()
     {
-        sfx = Sfx.Find(App);
-        shelf = new IngredientShelf(App, Node, Shelf with { PourYOffset = ingYPosOffset });
+        base.Start();
         stir = new StirSound(mixingSound);
         mix = new RubbedMixture(App, mixture, FramePath, frames, MixFrameSeconds,
             progressBarFiller?.Rect, MixFillDistance, progressBarFillerItem?.Rect, MixMarkerDistance);
@@ -126,71 +102,9 @@ public sealed class BatterScene : Behaviour
         }
     }
 
-    // ---- messages from the items ----
-
-    public void SetSelectedItem(Item item)
-    {
-        selectedItem = item;
-        help?.StopHelp();
-        sfx?.PlaySoundEffect(itemPickSound);
-    }
-
-    public void ItemReleased(Item item)
-    {
-        if (showHelp) help?.ShowHelp(1f);
-        sfx?.PlaySoundEffect(itemDropSound);
-    }
-
-    public void ItemOnTriggerEnter(Node interactWith)
-    {
-        var item = selectedItem;
-        if (item == null || item == routineItem) return;
-        switch (item.Node.Name)
-        {
-            case FishName:
-                PutFishInBowl();
-                return;
-            case FlourName: routineItem = item; PutFlour(); break;
-            case WaterJugName: routineItem = item; PutWater(); break;
-            case EggName: routineItem = item; PutEgg(); break;
-            case SaltName: routineItem = item; Shake(salt); break;
-            case PepperName: routineItem = item; Shake(pepper); break;
-            default: return;
-        }
-        showHelp = false;
-        help?.StopHelp();
-        selectedItem?.EnableDrag(false);
-    }
-
-    public void ItemOnTriggerExit(Node interactWith) { }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (selectedItem != null && selectedItem.canDrag) selectedItem.Reset();
-    }
-
     // ---- the shelf ----
 
-    public void ShowNextIngredients() => shelf?.SlideIn(ingredients, currentIngNum, sfx, itemInSound, showIngredientHelp);
-
-    void ShowNextIngredientsIfAny()
-    {
-        if (currentIngNum < ingredients.Count) ShowNextIngredients();
-    }
-
-    public void ShowIngredientHelp()
-    {
-        if (currentIngNum >= ingredients.Count) return;
-        var ing = ingredients[currentIngNum];
-        IngredientShelf.PointAt(help, ing, bowl);
-        var item = IngredientShelf.ItemOf(ing);
-        if (item == null) return;
-        item.EnableDrag(true);
-        item.DoAnimate(true);
-        item.ResetStartPosition();
-    }
-
-    public void EnableNextItem()
+    public override void EnableNextItem()
     {
         routineItem = null;
         selectedItem?.Reset();
@@ -204,20 +118,21 @@ public sealed class BatterScene : Behaviour
         else MoveOutCurrentIngredients();
     }
 
-    public void MoveOutCurrentIngredients() =>
-        shelf?.SlideOut(ingredients, currentIngNum, sfx, itemOutSound, showNextIngredientsIfAny);
-
-    public void ShowHelp(Vector3 fromPos, Node to, Vector3 fromOffset, Vector3 toOffset)
-    {
-        if (help != null) IngredientShelf.ShowHelp(help, fromPos, to, fromOffset, toOffset);
-    }
-
     // ---- the routines ----
 
-    void Shake(Node? layer)
+    protected override bool StartRoutine(string itemName)
     {
-        if (selectedItem == null) return;
-        ShakerRoutine.Run(App, Node, selectedItem, layer, activateLayer: false, ingYPosOffset, sfx, saltSound, enableNextItem);
+        switch (itemName)
+        {
+            // The fish is no shelf routine: it keeps its own guard, and its drop leaves the hints as they are.
+            case FishName: PutFishInBowl(); return false;
+            case FlourName: PutFlour(); return true;
+            case WaterJugName: PutWater(); return true;
+            case EggName: PutEgg(); return true;
+            case SaltName: Shake(salt, activateLayer: false); return true;
+            case PepperName: Shake(pepper, activateLayer: false); return true;
+            default: return false;
+        }
     }
 
     public void PutFlour()
