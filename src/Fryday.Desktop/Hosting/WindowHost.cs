@@ -294,8 +294,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The game's view as it looks now, drawn again off screen without the toasts (a photo of the game has
-    /// none): RGB bytes, rows from the top, at the view's size in pixels. The engine calls it for in-game
+    /// The game's view as it looks now, drawn again off screen without the banner, the ad cards and the toasts
+    /// over it (<see cref="Fryday.Engine.Rendering.DrawList.PhotoLayer"/>): RGB bytes, rows from the top, at the view's size in pixels. The engine calls it for in-game
     /// photos, on the game's thread, at any point of a frame.
     /// </summary>
     internal ScreenImage CaptureFrame()
@@ -306,7 +306,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(target);
         try
         {
-            app.Draw.Build(ScreenLayer.Dialog);
+            app.Draw.Build(Fryday.Engine.Rendering.DrawList.PhotoLayer);
             renderer!.DrawFrame(new Letterbox(w, h, 0, 0, w, h), Environment.TickCount64);
         }
         finally

@@ -33,6 +33,12 @@ public sealed class DrawList
     public DrawItem[] Items => items;
 
     /// <summary>
+    /// The highest layer in a photo of the game: the scene alone, as a phone's capture of the game's own view
+    /// has neither the ads nor the toasts drawn over it, nor a dialog (none is up when a picture is taken).
+    /// </summary>
+    public const ScreenLayer PhotoLayer = ScreenLayer.Scene;
+
+    /// <summary>
     /// Walks the tree and fills the list for this frame, roots by (layer, order), up to and including
     /// <paramref name="maxLayer"/>: a photo of the game stops below the toasts.
     /// </summary>

@@ -92,6 +92,7 @@ public class ToastOverlayTests : IDisposable
         Assert.True(Overlay(app).Persistent);
         Assert.Equal(new[] { "red", "green", "cyan" }, Colours(app));
         Assert.Equal(new[] { "red", "green" }, Colours(app, ScreenLayer.Dialog));
+        Assert.Equal(new[] { "red" }, Colours(app, Rendering.DrawList.PhotoLayer));
 
         var pill = app.Camera.ScreenCentreOf(Overlay(app).GetChild(0));
         app.Input.PointerDown(pill);
