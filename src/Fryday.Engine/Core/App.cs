@@ -35,6 +35,7 @@ public sealed class App
         Platform = new PlatformServices(this);
         Draw = new DrawList(this);
         Pause = new PauseOwner(this);
+        Log.PostWaitingToasts();
     }
 
     readonly RunState runState = new();

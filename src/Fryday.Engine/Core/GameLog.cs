@@ -32,6 +32,35 @@ public sealed class GameLog
 
     public void Error(string text) => Write("error: " + text);
 
+    readonly List<string> waitingToasts = new();
+
+    /// <summary>
+    /// A fault of the machine that the person at the keyboard should know of: a warning in the log, the same
+    /// on standard error even when lines are not echoed, and <paramref name="toast"/> over the game from the
+    /// next frame on. Any thread.
+    /// </summary>
+    public void Fault(string text, string? toast = null)
+    {
+        Write("warning: " + text);
+        if (!Echo) Console.Error.WriteLine("fryday: " + text);
+        if (toast == null) return;
+        // Faults met while the App is being made wait for its platform services.
+        var platform = app.Platform;
+        if (platform == null) lock (waitingToasts) waitingToasts.Add(toast);
+        else platform.RunOnUiThread(() => platform.ShowToast(toast));
+    }
+
+    /// <summary>Hands the toasts of faults met while the App was being made to its platform; called once, at the end of that.</summary>
+    internal void PostWaitingToasts()
+    {
+        lock (waitingToasts)
+        {
+            var platform = app.Platform;
+            foreach (var toast in waitingToasts) platform.RunOnUiThread(() => platform.ShowToast(toast));
+            waitingToasts.Clear();
+        }
+    }
+
     // Ad callbacks log from their own threads.
     void Write(string text)
     {
