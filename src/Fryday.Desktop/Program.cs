@@ -8,6 +8,11 @@ internal static class Program
 {
     static int Main(string[] args)
     {
+        // A thread of ours that throws ends the process whatever we do: it still leaves a crash file.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) GameStart.Fatal(GameStart.Running, ex, $"the thread '{Thread.CurrentThread.Name ?? "unnamed"}'");
+        };
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException ex)

@@ -37,6 +37,9 @@ internal sealed class AudioOutput : IDisposable
         app.Scenes.SceneLoaded.Add(_ => sceneLeft = true);
     }
 
+    /// <summary>What the player is told when the game has no sound.</summary>
+    public const string NoSoundToast = "No sound: no speakers were found";
+
     /// <summary>False once the game plays silently.</summary>
     public bool Enabled => enabled;
 
@@ -58,7 +61,7 @@ internal sealed class AudioOutput : IDisposable
     public static AudioOutput Create(App app, string? problem)
     {
         if (problem == null) return new AudioOutput(app, true);
-        app.Log.Warn($"no sound device ({problem}); the game plays silently");
+        app.Log.Fault($"no sound device could be opened ({problem}); the game plays silently", NoSoundToast);
         return new AudioOutput(app, false);
     }
 
@@ -73,7 +76,7 @@ internal sealed class AudioOutput : IDisposable
         try { Mirror(); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            app.Log.Warn($"the sound device failed ({ex.GetType().Name}: {ex.Message}); the game plays silently from now on");
+            app.Log.Fault($"the sound device failed ({ex.GetType().Name}: {ex.Message}); the game plays silently from now on", NoSoundToast);
             StopAll();
             enabled = false;
         }

@@ -19,8 +19,19 @@ internal static class GameStart
             Headless = headless,
         });
         GameSetup.Configure(app);
+        // A damaged install still plays: a broken sprite is a blank tile, a broken scene sends the player
+        // to the hub (or the main menu) rather than to the desktop.
+        app.Resources.BlankForBrokenSprites = true;
+        app.Scenes.FallbackScenes.AddRange(FallbackScenes);
+        CrashReport.ReportLastCrash(app);
+        Running = app;
         return app;
     }
+
+    static readonly string[] FallbackScenes = { "SelectionScene", "MainMenuScene" };
+
+    /// <summary>The process's game, for the handler of exceptions that no one catches (see Program).</summary>
+    internal static App? Running { get; private set; }
 
     /// <summary>Loads the splash, or the scene of --start-scene when the game has it; with --autoplay the bot joins and is returned.</summary>
     public static AutoPlayer? LoadFirstScene(App app, LaunchOptions o)
@@ -38,24 +49,50 @@ internal static class GameStart
         }
         if (o.AdTestPanel) Fryday.Game.Ads.TestScript.Install(app);
         app.Scenes.LoadNow(first);
+        CrashTest.Arm(app);
         return o.Autoplay ? AutoPlayer.Attach(app) : null;
     }
 
-    /// <summary>A fatal error: said on standard error and in the log; returns the exit status.</summary>
-    public static int Fatal(App? app, Exception ex)
+    /// <summary>
+    /// A run that cannot go on: said on standard error and in the log; returns the exit status. A fault of the
+    /// machine or the install (a broken scene file at start, no display) is said plainly; anything else is a
+    /// crash and also leaves a crash file in the logs folder.
+    /// </summary>
+    public static int Fatal(App? app, Exception ex, string where = "the main thread")
     {
-        var text = ex is AssetException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+        string text;
+        bool crash = false;
+        if (ex is AssetException) text = $"the game cannot start: {ex.Message}";
+        else if (ex is NoDisplayException) text = ex.Message;
+        // By name: a headless run must not load the window library's assembly to test for its type.
+        else if (ex.GetType().Name == "NoSuitableGraphicsDeviceException")
+            text = $"the game's window could not be opened ({ex.Message}). {NoDisplayException.Advice}";
+        else
+        {
+            crash = true;
+            text = $"{ex.GetType().Name}: {ex.Message}";
+        }
         Console.Error.WriteLine($"fryday: fatal error: {text}");
-        if (ex is not AssetException) Console.Error.WriteLine(ex.StackTrace);
+        if (!crash) { LogFatal(app, text, null); return 1; }
+
+        Console.Error.WriteLine(ex.StackTrace);
+        if (ex is BackgroundTaskException b) where = $"the background task '{b.Task}'";
+        var file = app == null ? null : CrashReport.Write(app, ex, where);
+        Console.Error.WriteLine(file != null
+            ? $"fryday: the game crashed; what happened is written in {file}"
+            : "fryday: the game crashed; no crash file could be written");
+        LogFatal(app, text, file == null ? ex.ToString() : $"{ex}\ncrash file: {file}");
+        return 1;
+    }
+
+    static void LogFatal(App? app, string text, string? details)
+    {
         try
         {
-            if (app != null)
-            {
-                app.Log.Echo = false;
-                app.Log.Error($"fatal: {text}\n{ex}");
-            }
+            if (app == null) return;
+            app.Log.Echo = false;
+            app.Log.Error(details == null ? $"fatal: {text}" : $"fatal: {text}\n{details}");
         }
         catch (Exception) { /* the log itself failed: standard error has the message */ }
-        return 1;
     }
 }

@@ -34,8 +34,30 @@ internal sealed class WindowBoot
     /// <summary>Starts the work; called once, before the window is made.</summary>
     public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
 
-    /// <summary>The window knows its size: the first scene may load. Main thread.</summary>
-    public void ViewKnown(in Letterbox box) => view.TrySetResult(box);
+    /// <summary>The window knows its size: the first scene may load, unless the window has no display to show on. Main thread.</summary>
+    public void ViewKnown(in Letterbox box)
+    {
+        if (DisplayProblem(Sdl.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } problem)
+            view.TrySetException(new NoDisplayException(problem));
+        else view.TrySetResult(box);
+    }
+
+    /// <summary>
+    /// Why a window on this video driver would be seen by no one, or null. Without a display the window library
+    /// falls back to drawing off screen: the game would run, unseen, until it is killed.
+    /// </summary>
+    internal static string? DisplayProblem(string? driver, Func<string, string?> env)
+    {
+        if (driver is not ("offscreen" or "dummy")) return null;
+        // Asked for by name: a developer's choice, not a missing display.
+        if (string.Equals(env("SDL_VIDEODRIVER"), driver, StringComparison.OrdinalIgnoreCase)) return null;
+        var x = env("DISPLAY");
+        var wayland = env("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+            return "no display to open the game's window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        var which = string.IsNullOrEmpty(x) ? $"WAYLAND_DISPLAY={wayland}" : $"DISPLAY={x}";
+        return $"the display {which} cannot be opened, so the game's window would be seen by no one";
+    }
 
     /// <summary>The window could not be made: the worker stops waiting.</summary>
     public void Abandon() => view.TrySetCanceled();

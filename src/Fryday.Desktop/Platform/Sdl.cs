@@ -17,6 +17,7 @@ internal static unsafe class Sdl
     static delegate* unmanaged[Cdecl]<void*, void> freeSurface;
     static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void> addEventWatch, delEventWatch;
     static delegate* unmanaged[Cdecl]<byte*, byte*, int> setHint;
+    static delegate* unmanaged[Cdecl]<byte*> getCurrentVideoDriver;
     static bool looked;
 
     static void Look()
@@ -31,6 +32,7 @@ internal static unsafe class Sdl
         setWindowIcon = (delegate* unmanaged[Cdecl]<void*, void*, void>)Export(lib, "SDL_SetWindowIcon");
         freeSurface = (delegate* unmanaged[Cdecl]<void*, void>)Export(lib, "SDL_FreeSurface");
         setHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)Export(lib, "SDL_SetHint");
+        getCurrentVideoDriver = (delegate* unmanaged[Cdecl]<byte*>)Export(lib, "SDL_GetCurrentVideoDriver");
         addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export(lib, "SDL_AddEventWatch");
         delEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export(lib, "SDL_DelEventWatch");
     }
@@ -60,6 +62,14 @@ internal static unsafe class Sdl
     public static void RemoveEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
     {
         if (delEventWatch != null) delEventWatch(watch, null);
+    }
+
+    /// <summary>The video driver SDL opened ("x11", "wayland", "offscreen"...), or null before it has one.</summary>
+    public static string? CurrentVideoDriver()
+    {
+        Look();
+        if (getCurrentVideoDriver == null) return null;
+        return Marshal.PtrToStringUTF8((IntPtr)getCurrentVideoDriver());
     }
 
     /// <summary>Puts <paramref name="text"/> on the desktop's clipboard.</summary>

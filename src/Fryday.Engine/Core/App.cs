@@ -81,6 +81,7 @@ public sealed class App
     /// </summary>
     public void Step(float frameTime)
     {
+        if (Volatile.Read(ref backgroundFailure) is { } failed) throw failed;
         Clock.Advance(frameTime);
         Scenes.RunPendingStarts();
         Input.Dispatch();
@@ -95,6 +96,18 @@ public sealed class App
         Scenes.CommitDestroys();
         Scenes.CommitPendingLoad();
     }
+
+    BackgroundTaskException? backgroundFailure;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker thread. An exception it throws is no quiet loss: the next
+    /// <see cref="Step"/> throws it on the main thread (a <see cref="BackgroundTaskException"/>), as a crash.
+    /// </summary>
+    public Task RunInBackground(string what, Action work) => Task.Run(() =>
+    {
+        try { work(); }
+        catch (Exception ex) { Interlocked.CompareExchange(ref backgroundFailure, new BackgroundTaskException(what, ex), null); }
+    });
 
     /// <summary>Creates a live node (woken at once) under <paramref name="parent"/>, or at the root.</summary>
     public Node CreateNode(string name, Node? parent = null, bool ui = false)

@@ -64,9 +64,25 @@ public sealed class EventLog : IDisposable
         return sb.Append('}').ToString();
     }
 
+    /// <summary>How many of the latest lines are kept for a crash report, whoever else listens.</summary>
+    public const int RecentCount = 50;
+    readonly string[] recent = new string[RecentCount];
+    int recentNext, recentTotal;
+
+    /// <summary>The latest lines, oldest first (at most <see cref="RecentCount"/>); any thread.</summary>
+    public string[] Recent()
+    {
+        lock (lines)
+        {
+            int n = Math.Min(recentTotal, RecentCount);
+            var copy = new string[n];
+            for (int i = 0; i < n; i++) copy[i] = recent[(recentNext - n + i + RecentCount) % RecentCount];
+            return copy;
+        }
+    }
+
     public void Write(string type, params (string Key, object? Value)[] fields)
     {
-        if (writer == null && !KeepInMemory && Written == null) return;
         var sb = new StringBuilder(96);
         sb.Append("{\"t\":").Append(app.Clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture));
         sb.Append(",\"type\":").Append(Quote(type));
@@ -90,6 +106,9 @@ public sealed class EventLog : IDisposable
         // Ad and analytics callbacks may log from their own threads; lines stay whole and in order.
         lock (lines)
         {
+            recent[recentNext] = line;
+            recentNext = (recentNext + 1) % RecentCount;
+            recentTotal++;
             if (KeepInMemory) lines.Add(line);
             writer?.WriteLine(line);
             Written?.Invoke(line);

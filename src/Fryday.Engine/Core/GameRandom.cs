@@ -5,7 +5,15 @@ public sealed class GameRandom
 {
     readonly Random rng;
 
-    public GameRandom(int? seed) => rng = seed is int s ? new Random(s) : new Random();
+    /// <param name="seed">Null for a seed of its own, which <see cref="Seed"/> then tells, so that any run can be replayed.</param>
+    public GameRandom(int? seed)
+    {
+        Seed = seed ?? Random.Shared.Next();
+        rng = new Random(Seed);
+    }
+
+    /// <summary>The seed of this run's draws (the one given, or the one picked).</summary>
+    public int Seed { get; }
 
     /// <summary>A float in [min, max].</summary>
     public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);

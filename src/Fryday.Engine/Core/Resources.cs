@@ -30,15 +30,43 @@ public sealed class Resources
 
     public string FileFor(string path, string ext) => System.IO.Path.Combine(Root, path.Replace('/', System.IO.Path.DirectorySeparatorChar) + ext);
 
-    public Sprite LoadSprite(string path)
+    /// <summary>
+    /// Set by the game's hosts: a sprite file that is missing or cannot be read is drawn as a blank tile, said
+    /// once in the log, instead of failing what asked for it. Off for checks and tests, where it is an error.
+    /// </summary>
+    public bool BlankForBrokenSprites { get; set; }
+
+    public Sprite LoadSprite(string path) => LoadSprite(path, null);
+
+    /// <param name="usedAt">Where the sprite is asked for ("file:line"), for the log.</param>
+    public Sprite LoadSprite(string path, string? usedAt)
     {
         if (sprites.TryGetValue(path, out var s)) return s;
         var file = FileFor(path, ".svg");
-        if (!File.Exists(file)) throw new AssetException(file, 0, $"sprite '{path}' not found");
-        var (w, h) = ReadSvgSize(file);
-        s = new Sprite(path, w, h, file);
+        try
+        {
+            if (!File.Exists(file)) throw new AssetException(file, 0, $"sprite '{path}' not found");
+            var (w, h) = ReadSvgSize(file);
+            s = new Sprite(path, w, h, file);
+        }
+        catch (Exception ex) when (BlankForBrokenSprites && ex is AssetException or IOException or UnauthorizedAccessException)
+        {
+            app.Log.Fault($"{ex.Message}{(usedAt == null ? "" : $" (asked for at {usedAt})")}; it is drawn as a blank tile");
+            s = BlankTile(path);
+        }
         sprites[path] = s;
         return s;
+    }
+
+    /// <summary>Side of the blank tile, in design units: large enough to see and to touch.</summary>
+    internal const int BlankTileSize = 64;
+
+    // A pale tile rather than nothing: a child can still see, and drag, what the scene offers.
+    static Sprite BlankTile(string path)
+    {
+        var rgb = new byte[BlankTileSize * BlankTileSize * 3];
+        for (int i = 0; i < rgb.Length; i += 3) (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)238, (byte)232, (byte)222);
+        return Sprite.FromPixels(path, BlankTileSize, BlankTileSize, rgb);
     }
 
     public bool SpriteExists(string path) => sprites.ContainsKey(path) || File.Exists(FileFor(path, ".svg"));

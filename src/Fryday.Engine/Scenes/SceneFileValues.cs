@@ -43,7 +43,7 @@ internal sealed class ResourcePlan : ValuePlan
         {
             return kind switch
             {
-                ResourceKind.Sprite => res.LoadSprite(path),
+                ResourceKind.Sprite => res.LoadSprite(path, Line > 0 ? $"{b.File}:{Line}" : b.File),
                 ResourceKind.Clip => res.LoadClip(path),
                 _ => res.LoadTemplate(path),
             };

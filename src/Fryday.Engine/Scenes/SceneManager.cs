@@ -90,6 +90,12 @@ public sealed class SceneManager
         pendingLoad = null;
         var sw = Stopwatch.StartNew();
 
+        // Built before the scene on screen goes, so that a scene file that cannot be read leaves the player somewhere.
+        var built = new List<Node>();
+        var loaded = BuildOrFallBack(name, built);
+        if (loaded == null) return;
+        name = loaded;
+
         // Everything that is not persistent goes, with all its hooks, calls and tweens. From a copy: a root
         // that a hook adds meanwhile lands inside its layer's band, and would shift the walk past another.
         unloading.Clear();
@@ -101,8 +107,6 @@ public sealed class SceneManager
         CommitDestroys();
 
         generation++;
-        var built = new List<Node>();
-        Source!.Build(app, name, built);
         ActiveSceneName = name;
         foreach (var r in built)
         {
@@ -116,6 +120,54 @@ public sealed class SceneManager
         sw.Stop();
         app.Events.Scene(name, IndexOf(name), sw.Elapsed.TotalMilliseconds);
         SceneLoaded.Invoke(name);
+    }
+
+    /// <summary>
+    /// Where the player goes when a scene file cannot be read (missing, malformed): the first of these that
+    /// loads (the hub, say, then the main menu). A player already in one of them stays there.
+    /// </summary>
+    public List<string> FallbackScenes { get; } = new();
+
+    /// <summary>What the player is told when a scene could not be opened.</summary>
+    public const string LoadFailedToast = "Sorry, that could not be opened";
+
+    // The scene's nodes, or a fallback's; null when the player stays where they are. Throws only when nothing
+    // is on screen yet and no fallback loads: then the game cannot start.
+    string? BuildOrFallBack(string name, List<Node> built)
+    {
+        if (TryBuild(name, built, out var failure)) return name;
+        var failed = new List<string> { name };
+        foreach (var next in FallbackScenes)
+        {
+            if (failed.Contains(next) || IndexOf(next) < 0) continue;
+            if (next == ActiveSceneName) break;
+            if (TryBuild(next, built, out var again))
+            {
+                app.Log.Fault($"{failure!.Message}; scene '{name}' could not be loaded, so {next} is", LoadFailedToast);
+                return next;
+            }
+            app.Log.Warn($"fallback scene failed too: {again!.Message}");
+            failed.Add(next);
+        }
+        if (ActiveSceneName.Length == 0) throw failure!;
+        app.Log.Fault($"{failure!.Message}; scene '{name}' could not be loaded, so {ActiveSceneName} stays", LoadFailedToast);
+        return null;
+    }
+
+    bool TryBuild(string name, List<Node> built, out AssetException? failure)
+    {
+        failure = null;
+        try
+        {
+            Source!.Build(app, name, built);
+            return true;
+        }
+        catch (AssetException ex)
+        {
+            built.Clear();
+            failure = ex;
+            return false;
+        }
     }
 
     /// <summary>Marks a root node to survive scene loads.</summary>
