@@ -19,6 +19,8 @@ public sealed class ScreenShotScript : Behaviour
 {
     public const string FolderName = "Kettlebay";
     public const string SavedToast = "Snapshot saved to gallery!";
+    /// <summary>Said when the picture could not be kept (a full disk, a folder that cannot be written).</summary>
+    public const string NotSavedToast = "The picture could not be saved";
     public const float PauseDelay = 1f;
 
     public Image? snapShot;
@@ -113,7 +115,9 @@ public sealed class ScreenShotScript : Behaviour
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            App.Log.Warn($"photo not saved in {folder}: {ex.Message}");
+            // The picture stays in the view; the child is told it is not kept, and a grown-up finds why in the log.
+            App.Log.Fault($"photo not saved in {folder}: {ex.Message}");
+            FirstActiveToast()?.showToastOnUiThread(NotSavedToast);
             yield break;
         }
         LastSavedFile = path;
@@ -122,28 +126,36 @@ public sealed class ScreenShotScript : Behaviour
         FirstActiveToast()?.showToastOnUiThread(SavedToast);
     }
 
-    // A picture is never replaced: a second one in the same second is "...-2.png", then "-3", and so on.
-    // CreateNew makes taking the name one step, so two copies of the game cannot both take it.
-    static string WriteNew(string folder, string stem, byte[] bytes)
+    /// <summary>Opens a new file for the picture's bytes; tests put a full disk here.</summary>
+    internal Func<string, Stream> OpenNewFile = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    // The bytes go to a hidden temporary file first and take the picture's name only once they are all on the
+    // disk, so a full disk or a power cut never leaves half a picture. A picture is never replaced: a second
+    // one in the same second is "...-2.png", then "-3", and so on; a rename that does not overwrite takes a
+    // name in one step, so two copies of the game cannot both take it.
+    string WriteNew(string folder, string stem, byte[] bytes)
     {
-        for (int i = 1; ; i++)
+        var tmp = Path.Combine(folder, $".{stem}.{Guid.NewGuid():N}.tmp");
+        try
         {
-            var path = Path.Combine(folder, (i == 1 ? stem : $"{stem}-{i}") + ".png");
-            if (File.Exists(path) || Directory.Exists(path)) continue;
-            FileStream file;
-            try { file = new FileStream(path, FileMode.CreateNew, FileAccess.Write); }
-            catch (IOException) when (File.Exists(path)) { continue; } // taken meanwhile
-            try
+            using (var file = OpenNewFile(tmp))
             {
-                using (file) file.Write(bytes);
+                file.Write(bytes);
+                if (file is FileStream fs) fs.Flush(flushToDisk: true);
+                else file.Flush();
+            }
+            for (int i = 1; ; i++)
+            {
+                var path = Path.Combine(folder, (i == 1 ? stem : $"{stem}-{i}") + ".png");
+                if (File.Exists(path) || Directory.Exists(path)) continue;
+                try { File.Move(tmp, path, overwrite: false); }
+                catch (IOException) when (File.Exists(path)) { continue; } // taken meanwhile
                 return path;
             }
-            catch
-            {
-                // A half-written picture (a full disk) is no picture.
-                try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-                throw;
-            }
+        }
+        finally
+        {
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

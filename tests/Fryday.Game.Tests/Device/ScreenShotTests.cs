@@ -130,12 +130,41 @@ public class ScreenShotTests
         Assert.Equal(1f, f.G.App.Clock.TimeScale);
     }
 
-    [Fact]
-    public void An_unwritable_pictures_folder_shows_and_pauses_without_a_toast_and_says_why_once()
+    // A disk that fills up after a few bytes of the picture.
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > 100) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > 100) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Theory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("a disk that fills up")]
+    public void A_picture_that_cannot_be_kept_is_still_shown_and_the_child_is_told_with_no_half_file_left(string fault)
     {
         using var f = new Fixture();
         Directory.CreateDirectory(f.G.App.Paths.PicturesRoot);
-        File.WriteAllText(f.Folder, "a file where the folder should be");
+        var opened = new List<string>();
+        if (fault == "a disk that fills up")
+        {
+            Directory.CreateDirectory(f.Folder);
+            f.View.OpenNewFile = path =>
+            {
+                opened.Add(path);
+                File.WriteAllBytes(path, new byte[100]); // the bytes that did reach the disk
+                return new FullDisk();
+            };
+        }
+        else File.WriteAllText(f.Folder, fault);
         int warningsBefore = f.Warnings().Count;
 
         f.TakePhoto();
@@ -144,11 +173,16 @@ public class ScreenShotTests
         Assert.True(f.Stuff.ActiveSelf);
         Assert.NotNull(f.View.snapShot!.Sprite);
         Assert.Equal(0f, f.G.App.Clock.TimeScale);
-        Assert.Empty(f.G.Toasts());
+        Assert.Equal(new[] { ScreenShotScript.NotSavedToast }, f.G.Toasts());
         Assert.Empty(f.G.Events("url"));
         Assert.Empty(f.G.Events("file"));
         var warning = Assert.Single(f.Warnings().Skip(warningsBefore));
         Assert.Contains(f.Folder, warning);
         Assert.Null(f.View.LastSavedFile);
+        if (fault == "a disk that fills up")
+        {
+            Assert.Single(opened);
+            Assert.Empty(Directory.GetFiles(f.Folder, "*", SearchOption.AllDirectories)); // not even the temporary file
+        }
     }
 }
