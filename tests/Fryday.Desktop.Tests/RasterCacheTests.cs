@@ -79,6 +79,7 @@ public class RasterCacheTests : IDisposable
         var damaged = Run();
         Assert.NotNull(damaged.Pending);
         Assert.False(damaged.Failed);
+        Assert.Contains($"damaged entry of the drawn-art cache ({file})", File.ReadAllText(Path.Combine(dir, "logs", "fryday.log")));
         Assert.NotNull(Run().Packed);
     }
 

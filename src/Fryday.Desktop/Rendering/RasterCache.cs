@@ -30,8 +30,8 @@ internal sealed class RasterCache
 
     readonly string dir;
     readonly long maxBytes;
-    string? problem;
-    int problemTaken;
+    string? problem, damage;
+    int problemTaken, damageTaken;
     // Bytes on disk as last counted by Prune, plus what was written since.
     long bytesOnDisk;
     readonly System.Collections.Concurrent.ConcurrentQueue<(string Slot, string Stamp, RasterShape Shape, byte[] Pixels)> queue = new();
@@ -112,22 +112,28 @@ internal sealed class RasterCache
             {
                 Span<byte> magic = stackalloc byte[4];
                 fs.ReadExactly(magic);
-                if (!magic.SequenceEqual(Magic) || r.ReadInt32() != Version) return null;
+                if (!magic.SequenceEqual(Magic)) return Damaged(file);
+                // An older version's entry, or another slot's (a hash collision): stale, not damaged.
+                if (r.ReadInt32() != Version) return null;
                 if (r.ReadString() != slot || r.ReadString() != stamp) return null;
                 shape = new RasterShape(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
                 length = r.ReadInt32();
                 sum = r.ReadUInt32();
             }
-            if (!shape.IsValid || length <= 0 || length != fs.Length - fs.Position) return null;
+            if (!shape.IsValid || length <= 0 || length != fs.Length - fs.Position) return Damaged(file);
             data = PixelBuffers.Pool.Rent(length);
             fs.ReadExactly(data, 0, length);
-            if (Checksum(data.AsSpan(0, length)) != sum) return null;
+            if (Checksum(data.AsSpan(0, length)) != sum) return Damaged(file);
             var packed = new PackedRaster { Shape = shape, Data = data, Length = length, File = file };
             data = null;
             Touch(file);
             return packed;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        catch (Exception ex) when (ex is EndOfStreamException or FormatException or DecoderFallbackException)
+        {
+            return Damaged(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -135,6 +141,13 @@ internal sealed class RasterCache
         {
             if (data != null) PixelBuffers.Pool.Return(data);
         }
+    }
+
+    // Not trusted, and said once: the caller draws the image again and its entry is written anew.
+    PackedRaster? Damaged(string file)
+    {
+        Interlocked.CompareExchange(ref damage, $"a damaged entry of the drawn-art cache ({file}) was not used; its image is drawn again", null);
+        return null;
     }
 
     /// <summary>
@@ -286,9 +299,16 @@ internal sealed class RasterCache
         return ~c;
     }
 
-    /// <summary>The first write problem of the run, once; null otherwise. For the caller's log, on its own thread.</summary>
-    public string? TakeProblem() =>
-        problem != null && Interlocked.Exchange(ref problemTaken, 1) == 0 ? problem : null;
+    /// <summary>
+    /// The first write problem of the run, once, then the first damaged entry met, once; null otherwise. For the
+    /// caller's log, on its own thread.
+    /// </summary>
+    public string? TakeProblem()
+    {
+        if (problem != null && Interlocked.Exchange(ref problemTaken, 1) == 0) return problem;
+        if (Volatile.Read(ref damage) is { } d && Interlocked.Exchange(ref damageTaken, 1) == 0) return d;
+        return null;
+    }
 
     /// <summary>
     /// Keeps the folder within <paramref name="maxBytes"/>, dropping the least recently used entries first, and
