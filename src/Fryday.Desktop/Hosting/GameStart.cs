@@ -8,16 +8,19 @@ namespace Fryday.Desktop;
 internal static class GameStart
 {
     /// <summary>A fresh App with the game wired in; called once, before the host's loop.</summary>
-    public static App CreateApp(LaunchOptions o, bool headless)
+    /// <param name="assetsDir">For tests: a damaged copy of the assets; else the ones beside the executable.</param>
+    public static App CreateApp(LaunchOptions o, bool headless, string? assetsDir = null)
     {
-        var app = new App(new AppOptions
+        var options = new AppOptions
         {
             DataDir = o.DataDir,
             EventsFile = o.EventsFile,
             Speed = o.Speed,
             Seed = o.Seed,
             Headless = headless,
-        });
+        };
+        if (assetsDir != null) options.AssetsDir = assetsDir;
+        var app = new App(options);
         GameSetup.Configure(app);
         // A damaged install still plays: a broken sprite is a blank tile, a broken scene sends the player
         // to the hub (or the main menu) rather than to the desktop.

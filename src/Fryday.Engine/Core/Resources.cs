@@ -59,7 +59,7 @@ public sealed class Resources
     }
 
     /// <summary>Side of the blank tile, in design units: large enough to see and to touch.</summary>
-    internal const int BlankTileSize = 64;
+    public const int BlankTileSize = 64;
 
     // A pale tile rather than nothing: a child can still see, and drag, what the scene offers.
     static Sprite BlankTile(string path)

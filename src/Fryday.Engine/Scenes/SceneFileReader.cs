@@ -113,10 +113,16 @@ internal sealed class SceneFileReader
             throw new AssetException(file, 0, ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message, ex);
         }
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        var scanner = new Scanner(new StringReader(text));
+        try { stream.Load(new Parser(scanner)); }
         catch (YamlException ex)
         {
             throw new AssetException(file, (int)ex.Start.Line, $"malformed YAML: {Innermost(ex).Message}", ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The YAML library can trip over some damage without a YamlException: where it stopped is the place.
+            throw new AssetException(file, (int)scanner.CurrentPosition.Line, "malformed YAML: the file cannot be read past here", ex);
         }
         if (stream.Documents.Count == 0) throw new AssetException(file, 0, "the file is empty");
         if (stream.Documents.Count > 1) throw Error(stream.Documents[1].RootNode, "only one YAML document is allowed");
