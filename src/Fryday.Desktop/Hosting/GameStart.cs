@@ -79,8 +79,10 @@ internal static class GameStart
         if (!crash) { LogFatal(app, text, null); return 1; }
 
         Console.Error.WriteLine(ex.StackTrace);
+        // Before the game exists (an events file that cannot be made, say) there is nothing to write up.
+        if (app == null) return 1;
         if (ex is BackgroundTaskException b) where = $"the background task '{b.Task}'";
-        var file = app == null ? null : CrashReport.Write(app, ex, where);
+        var file = CrashReport.Write(app, ex, where);
         Console.Error.WriteLine(file != null
             ? $"fryday: the game crashed; what happened is written in {file}"
             : "fryday: the game crashed; no crash file could be written");
