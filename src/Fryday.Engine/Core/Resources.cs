@@ -65,7 +65,7 @@ public sealed class Resources
     static Sprite BlankTile(string path)
     {
         var rgb = new byte[BlankTileSize * BlankTileSize * 3];
-        for (int i = 0; i < rgb.Length; i += 3) (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)238, (byte)232, (byte)222);
+        for (int i = 0; i < rgb.Length; i += 3) (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)226, (byte)218, (byte)204);
         return Sprite.FromPixels(path, BlankTileSize, BlankTileSize, rgb);
     }
 
