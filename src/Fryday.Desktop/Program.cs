@@ -13,6 +13,12 @@ internal static class Program
         {
             if (e.ExceptionObject is Exception ex) GameStart.Fatal(GameStart.Running, ex, $"the thread '{Thread.CurrentThread.Name ?? "unnamed"}'");
         };
+        // A task whose failure no one looked at is found only when it is collected: too late to stop, not too late to say.
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            GameStart.Running?.Log.Error($"a background task failed unnoticed: {e.Exception.InnerException?.Message ?? e.Exception.Message}");
+            e.SetObserved();
+        };
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException ex)
