@@ -74,7 +74,7 @@ public sealed class Settings
             // Nothing of it can be written back whole: the file itself goes aside, the keys read are kept.
             var aside = MoveAside();
             app.Log.Fault($"settings file {file} is damaged ({problem}); {kept}, the file as found is kept as {aside}", UnreadToast);
-            if (values.Count > 0) Save();
+            if (order.Count > 0) Save();
             return;
         }
         // One copy per damage: the next start finds the same bad values in that copy, and says so in the log alone.
