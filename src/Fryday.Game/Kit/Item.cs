@@ -88,6 +88,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // gliding to a tapped target, or waiting a frame there for its contacts; a listed target touched meanwhile.
     bool tapLifted, pressedHere, pressedLocked, carrying, touchedTarget;
     TweenHandle glide;
+    int letGoIn; // frames until the let-go after a carry
 
     // A station may destroy the shadow or the front image while the item lives on (the dip-mixing station
     // strips the spatula): from then on the item behaves as one without it.
@@ -311,12 +312,26 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         glide = App.Tweens.MoveLocal(Node, to, GlideSeconds).SetEase(Ease.OutQuad).SetOnComplete(glided);
     }
 
-    // Arrived: the body goes on as a finger's press would have put it, and the contacts of this spot are
-    // reported in the next frame, before the let-go.
+    // Arrived: the body goes on as a finger's press would have put it. The contacts of this spot are reported in
+    // the next frame, and the let-go comes in the one after, as a finger lifts after the controller has answered
+    // (an item it destroyed is gone by then and hears nothing).
     void Glided()
     {
         AddBody();
-        Invoke(nameof(LetGoAfterCarry), 0f);
+        letGoIn = 2;
+    }
+
+    protected override void Update()
+    {
+        if (letGoIn > 0 && --letGoIn == 0) LetGoAfterCarry();
+    }
+
+    // Hidden on the way or before the let-go (the fries' plate goes into the fryer): the carry ends there.
+    protected override void OnDisable()
+    {
+        if (!carrying) return;
+        StopCarry();
+        RemoveBody();
     }
 
     void LetGoAfterCarry()
@@ -336,7 +351,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         if (!carrying) return;
         carrying = false;
         glide.Cancel();
-        CancelInvoke(nameof(LetGoAfterCarry));
+        letGoIn = 0;
     }
 
     // A press made while the item was locked becomes a lift once the controller lets it go, if the finger is
