@@ -76,14 +76,14 @@ public sealed class PointerRouter
         if (Enabled) RepressIfUncovered();
     }
 
-    // A press that went down on a blocker such as a scene's fading cover, with nothing taking it, goes to what
-    // the finger is on once that blocker is gone: a finger held from a scene's first moment still grabs.
+    // The node a still finger went down on has gone (a scene's fading cover): that press ends as a cancel, with no
+    // click, and the finger presses what it is on now, so a finger held from a scene's first moment still grabs.
     void RepressIfUncovered()
     {
-        if (!down || dragStarted || ev.PointerPress != null || ev.PointerDrag != null || clickTarget != null) return;
-        if (pressHit == null || (!pressHit.IsDestroyed && pressHit.ActiveInHierarchy)) return;
-        down = false;
-        Down(Position);
+        if (!down || dragStarted || pressHit == null || (!pressHit.IsDestroyed && pressHit.ActiveInHierarchy)) return;
+        var at = Position;
+        Up(at, false);
+        Down(at);
     }
 
     void Down(Vector2 pos)
