@@ -34,6 +34,8 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     public const string TapToMoveKey = "tapToMove";
     /// <summary>How long a tapped item takes to glide to where it was sent.</summary>
     public const float GlideSeconds = 0.3f;
+    /// <summary>How far (design units) an item lifted by a tap rises, so the child sees it is in hand.</summary>
+    public const float TapRise = 14f;
     /// <summary>A held item is drawn just after the root's child of this name (in front of the scene, behind the HUD).</summary>
     public const string LiftSpaceName = "Lift Space";
 
@@ -87,7 +89,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // Taps: lifted by a tap and waiting for the next; the finger that is down went down here (while locked);
     // gliding to a tapped target, or waiting a frame there for its contacts; a listed target touched meanwhile.
     bool tapLifted, pressedHere, pressedLocked, carrying, touchedTarget;
-    TweenHandle glide;
+    TweenHandle glide, rise;
     int letGoIn; // frames until the let-go after a carry
 
     // A station may destroy the shadow or the front image while the item lives on (the dip-mixing station
@@ -165,6 +167,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         if (tapLifted)
         {
             // Already lifted: a drag carries it on from here, a tap puts it back.
+            rise.Cancel();
             StopCarry();
             AddBody();
             return;
@@ -238,6 +241,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         if (!tapLifted && !e.Dragging && !e.Cancelled && TapsMove)
         {
             tapLifted = true;
+            rise = App.Tweens.MoveLocalYBy(Node, TapRise, 0.12f).SetEase(Ease.OutQuad);
             return;
         }
         Release();
@@ -247,6 +251,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     {
         isHoldingItem = false;
         tapLifted = false;
+        rise.Cancel();
 
         if (startParent != null && !startParent.IsDestroyed) Node.SetParent(startParent, true);
         if (canResetPosOnPointerUp) SetAnchored(startPosition);
@@ -273,7 +278,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // hears this one let go before the other is picked up.
     void AnyPress(PointerEvent e)
     {
-        if (!tapLifted || e.PointerPress == null || e.PointerPress == Node) return;
+        if (!tapLifted || !IsActiveAndEnabled || e.PointerPress == null || e.PointerPress == Node) return;
         if (e.PointerPress.GetComponent<Item>() is not { canDrag: true } other || other == this) return;
         if (RootOf(e.PointerPress) != RootOf(Node)) return;
         StopCarry();
@@ -284,7 +289,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // an overlay (another root) leave it waiting; the item's own taps are its pointer hooks' business.
     void AnyRelease(PointerEvent e)
     {
-        if (!tapLifted || carrying || e.PointerPress == Node || e.Dragging || e.Cancelled) return;
+        if (!tapLifted || !IsActiveAndEnabled || carrying || e.PointerPress == Node || e.Dragging || e.Cancelled) return;
         if (e.Hit != null && RootOf(e.Hit) != RootOf(Node)) return;
         if (!canDrag || !isHoldingItem)
         {
@@ -297,6 +302,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     void CarryTo(Vector2 screen)
     {
         // Where a drag to this point would have put the item, and whether it would meet a target there.
+        rise.Cancel();
         var from = Node.LocalPosition;
         MoveUnder(screen);
         var to = Node.LocalPosition;
@@ -444,6 +450,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     public void Reset()
     {
         StopCarry();
+        rise.Cancel();
         // No finger holds an item lifted by a tap, so none will let it go: going home ends the lift.
         if (tapLifted && !pressedHere)
         {
