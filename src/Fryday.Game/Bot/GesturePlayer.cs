@@ -40,7 +40,7 @@ public sealed class GesturePlayer
     bool down, lift;
     // A carry: the item, and its step (0 the tap on the item, 1 waiting for the lift, 2 the tap on the target,
     // 3 waiting for the glide and the let-go).
-    Item? carried;
+    ITapCarried? carried;
     int carryStep;
 
     /// <param name="restSeconds">The pause after each gesture; a test that times the scene itself passes 0.</param>
@@ -81,7 +81,7 @@ public sealed class GesturePlayer
     /// </summary>
     public void Drag(Node item, Node target, float seconds = DragSeconds)
     {
-        if (TapToMove && item.GetComponent<Item>() is { } it && (it.TapsMove || it.IsTapLifted))
+        if (TapToMove && item.GetComponent<ITapCarried>() is { } it && (it.TapsMove || it.IsTapLifted))
         {
             Carry(item, target);
             return;
@@ -101,7 +101,7 @@ public sealed class GesturePlayer
     public void Carry(Node item, Node target)
     {
         Begin(GestureKind.Carry, item, target);
-        carried = item.GetComponent<Item>();
+        carried = item.GetComponent<ITapCarried>();
         holdFrames = FramesFor(TapHoldSeconds, 1, 10);
         Write("carry", ("what", item.Name), ("to", target.Name));
         if (carried is { IsTapLifted: true }) TapTarget();
@@ -124,7 +124,7 @@ public sealed class GesturePlayer
 
     void StepCarry()
     {
-        bool gone = carried == null || carried.Node.IsDestroyed;
+        bool gone = carried is not Component { Node.IsDestroyed: false };
         switch (carryStep)
         {
             case 0:

@@ -17,7 +17,7 @@ namespace Fryday.Game.Kit;
 /// else, or on the item again, puts it back as a release does. The config setting "tapToMove": "off" turns taps off.
 /// Every member is for the main thread: hooks, controller handlers, tween and delayed-call callbacks.
 /// </summary>
-public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, ITapCarried
 {
     /// <summary>The attention animation an idle item plays.</summary>
     public enum AnimationType { Scale = 0, Bounce = 1, Wave = 2, None = 3 }

@@ -7,8 +7,8 @@ public class AutoplayTapTests
 {
     /// <summary>
     /// The whole meal again with every item carried by two taps, at --speed 1 and 8: each carry must land the
-    /// first time, so the gestures are the drag's list with each item's drag a carry, the fish lifted onto the
-    /// plate in two carries, and only the placed decoration (no item: it has no target) still dragged.
+    /// first time, so the gestures are the drag's list with each drag a carry (the placed decoration's too) and
+    /// the fish lifted onto the plate in two carries.
     /// </summary>
     [Theory]
     [InlineData(1f)]
@@ -27,7 +27,7 @@ public class AutoplayTapTests
         {
             if (gesture == "FishFryScene trace Spatula")
                 expected.AddRange(new[] { "FishFryScene carry Spatula>FishInPan", "FishFryScene carry Spatula>Plate" });
-            else if (gesture.Contains(" drag ") && !gesture.StartsWith("DipDressingScene"))
+            else if (gesture.Contains(" drag "))
                 expected.Add(gesture.Replace(" drag ", " carry "));
             else expected.Add(gesture);
         }
