@@ -91,6 +91,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     bool tapLifted, pressedHere, pressedLocked, carrying, touchedTarget;
     TweenHandle glide, rise;
     int letGoIn; // frames until the let-go after a carry
+    bool letGoAfterReset;
 
     // A station may destroy the shadow or the front image while the item lives on (the dip-mixing station
     // strips the spatula): from then on the item behaves as one without it.
@@ -330,6 +331,11 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     protected override void Update()
     {
         if (letGoIn > 0 && --letGoIn == 0) LetGoAfterCarry();
+        if (letGoAfterReset)
+        {
+            letGoAfterReset = false;
+            if (canDrag && isHoldingItem && !pressedHere) Release();
+        }
     }
 
     // Hidden on the way or before the let-go (the fries' plate goes into the fryer): the carry ends there.
@@ -451,11 +457,12 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     {
         StopCarry();
         rise.Cancel();
-        // No finger holds an item lifted by a tap, so none will let it go: going home ends the lift.
+        // No finger holds an item lifted by a tap, so none will let it go: it is let go in the next frame, as a
+        // finger's release would follow, unless the controller switches it off first.
         if (tapLifted && !pressedHere)
         {
             tapLifted = false;
-            isHoldingItem = false;
+            letGoAfterReset = true;
         }
         RemoveBody();
         ResetParent();

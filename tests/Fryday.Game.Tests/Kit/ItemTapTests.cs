@@ -184,4 +184,28 @@ public partial class ItemTests
         Assert.False(salt.IsTapLifted);
         Assert.Equal(new[] { "select Salt", "released Salt" }, st.Heard);
     }
+
+    /// <summary>
+    /// A controller that puts a lifted item home (its pause hook, a station's own step) gets the release a finger
+    /// would have given, a frame later, unless it switched the item off meanwhile, as with a drag.
+    /// </summary>
+    [Theory]
+    [InlineData(false, new[] { "select Salt", "released Salt" })]
+    [InlineData(true, new[] { "select Salt" })]
+    public void A_lifted_item_that_the_controller_resets_is_let_go_unless_it_is_switched_off(bool switchedOff, string[] heard)
+    {
+        using var st = new Station(taps: true);
+        var salt = SaltWithBowl(st, accepts: false);
+        var home = st.ScreenOf(salt.Node);
+        TapAt(st, home);
+        st.G.Run(0.3f);
+        salt.Reset();
+        if (switchedOff) salt.EnableDrag(false);
+        st.G.Step(2);
+
+        Assert.Equal(heard, st.Heard);
+        Assert.False(salt.isHoldingItem);
+        Assert.False(salt.IsTapLifted);
+        Near(home, st.ScreenOf(salt.Node), 0.01f);
+    }
 }
