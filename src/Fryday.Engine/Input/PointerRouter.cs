@@ -7,7 +7,8 @@ namespace Fryday.Engine.Input;
 /// each event goes to the nearest node from the hit upwards that handles it. The press target gets drag
 /// and release; a click is a press and release on the same handler without a drag in between. As with
 /// a finger, a node is entered on press and left when the finger moves off it or lifts.
-/// Events queued by the host are dispatched in the frame's input phase, in order.
+/// Events queued by the host are dispatched in the frame's input phase, in order. <see cref="Pressed"/> and
+/// <see cref="Released"/> let code hear every press and release wherever it lands (a tap anywhere, say).
 /// </summary>
 public sealed class PointerRouter
 {

@@ -5,8 +5,9 @@ using Fryday.Game.Kit;
 namespace Fryday.Game.Bot;
 
 /// <summary>
-/// The bot's one finger. A scene bot starts a gesture (a tap, a drag, a stroke); the player turns it into pointer
-/// events queued into <c>app.Input</c>, one per frame, which the router dispatches at the start of the next frame.
+/// The bot's one finger. A scene bot starts a gesture (a tap, a drag or a two-tap carry, a stroke); the player
+/// turns it into pointer events queued into <c>app.Input</c>, one per frame, which the router dispatches at the
+/// start of the next frame.
 /// Gestures last a game time but never fewer than a few frames, so that at a high --speed a drag still passes
 /// through the scene step by step and its contacts are seen. After each gesture the finger rests a moment, so the
 /// scene can answer before the bot looks again. Each gesture is written to the events file as a "bot" event.
