@@ -36,4 +36,22 @@ public class AutoplayWindowTests(XDisplay x)
         for (int i = 0; i + 2 < rgb.Length; i += 3) colours.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
         Assert.True(colours.Count > 1000, $"the picture looks blank: {colours.Count} colours");
     }
+
+    [SkippableFact]
+    public void With_tap_to_move_the_bot_carries_the_fish_pan_items_with_taps_in_the_window()
+    {
+        var display = x.Require();
+        using var tmp = new TempDir();
+        var events = tmp["e.jsonl"];
+        // The fish pan's carries, the spatula's two among them, are over by 22 s of game time.
+        var r = Desktop.Run(new[] { "--start-scene", "FishFryScene", "--autoplay", "--tap-to-move", "--speed", "8",
+            "--data-dir", tmp.Path, "--events", events, "--quit-after", "24" }, display, timeoutSeconds: 60);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var log = Desktop.Events(events);
+        var moves = log.OfType("bot").Where(e => e.Str("action") is "carry" or "drag" or "trace")
+            .Select(e => $"{e.Str("action")} {e.Str("what")}>{(e.TryGetProperty("to", out var to) ? to.GetString() : "")}").ToList();
+        Assert.Equal(new[] { "carry Oil>Pan", "carry Fish>Pan", "carry Spatula>FishInPan", "carry Spatula>Plate" }, moves);
+        Assert.DoesNotContain(log.OfType("log"), e => e.Str("text").StartsWith("error:"));
+    }
 }

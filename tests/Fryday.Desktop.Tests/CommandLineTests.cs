@@ -17,6 +17,7 @@ public class CommandLineTests
         foreach (var c in o.Captures) parts.Add(string.Create(CultureInfo.InvariantCulture, $"capture={c.Time?.ToString(CultureInfo.InvariantCulture) ?? "done"}:{c.File}"));
         if (o.Seed is { } s) parts.Add($"seed={s}");
         if (o.Autoplay) parts.Add("autoplay");
+        if (o.TapToMove) parts.Add("taps");
         if (o.AdTestPanel) parts.Add("adtest");
         if (o.Headless) parts.Add("headless");
         if (o.Fullscreen) parts.Add("fullscreen");
@@ -35,6 +36,7 @@ public class CommandLineTests
     [InlineData("--seed -42 --start-scene PepperScene", "start=PepperScene seed=-42")]
     [InlineData("--headless --fullscreen --version -h", "headless fullscreen version help")]
     [InlineData("--ad-test-panel", "adtest")]
+    [InlineData("--autoplay --tap-to-move", "autoplay taps")]
     [InlineData("--speed 2 --speed 3", "speed=3")]
     [InlineData("--autoplay --capture done:a.png --quit-after done", "quit=done capture=done:a.png autoplay")]
     public void AcceptedArgumentsSetTheirOptions(string line, string expected)
@@ -70,7 +72,7 @@ public class CommandLineTests
     [Fact]
     public void HelpHasOneLinePerFlag()
     {
-        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--tap-to-move", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
         Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
         var lines = CommandLine.HelpText().Split('\n');
         foreach (var f in CommandLine.Flags)

@@ -21,6 +21,7 @@ internal static class CommandLine
         new("--capture", "T:FILE", "save a PNG of the window at game time T to FILE (T done: when the --autoplay bot is done; repeatable; window only)", (o, v) => o.Captures.Add(Capture(v))),
         new("--seed", "N", "seed every random draw of the game with the integer N, so a run can be replayed", (o, v) => o.Seed = Integer("--seed", v)),
         new("--autoplay", null, "the game plays by itself through the pointer, as a child would", (o, _) => o.Autoplay = true),
+        new("--tap-to-move", null, "tap-to-move on for the run; with --autoplay the bot carries every item with two taps instead of a drag", (o, _) => o.TapToMove = true),
         new("--ad-test-panel", null, "developers only: a tab on the right edge opens buttons that load and show ads", (o, _) => o.AdTestPanel = true),
         new("--headless", null, "run without a window, graphics or sound, as fast as possible", (o, _) => o.Headless = true),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),

@@ -53,7 +53,9 @@ internal static class GameStart
         if (o.AdTestPanel) Fryday.Game.Ads.TestScript.Install(app);
         app.Scenes.LoadNow(first);
         CrashTest.Arm(app);
-        return o.Autoplay ? AutoPlayer.Attach(app) : null;
+        if (o.TapToMove) app.Config.Set(Fryday.Game.Kit.Item.TapToMoveKey, "on");
+        if (!o.Autoplay) return null;
+        return o.TapToMove ? AutoPlayer.AttachTapping(app) : AutoPlayer.Attach(app);
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ internal sealed class LaunchOptions
     public int? Seed { get; set; }
     /// <summary>The game plays by itself (--autoplay).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>Taps carry items for the run, and the bot of --autoplay carries with them (--tap-to-move).</summary>
+    public bool TapToMove { get; set; }
     /// <summary>The developer's ad panel is added to the run (--ad-test-panel); never there otherwise.</summary>
     public bool AdTestPanel { get; set; }
     public bool Headless { get; set; }

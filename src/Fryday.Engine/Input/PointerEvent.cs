@@ -17,4 +17,6 @@ public sealed class PointerEvent
     /// <summary>The topmost raycast target under the pointer.</summary>
     public Node? Hit { get; internal set; }
     public bool Dragging { get; internal set; }
+    /// <summary>On the release: the finger went away without lifting over anything (focus lost mid-press).</summary>
+    public bool Cancelled { get; internal set; }
 }

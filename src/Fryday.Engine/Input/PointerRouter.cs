@@ -7,7 +7,8 @@ namespace Fryday.Engine.Input;
 /// each event goes to the nearest node from the hit upwards that handles it. The press target gets drag
 /// and release; a click is a press and release on the same handler without a drag in between. As with
 /// a finger, a node is entered on press and left when the finger moves off it or lifts.
-/// Events queued by the host are dispatched in the frame's input phase, in order.
+/// Events queued by the host are dispatched in the frame's input phase, in order. <see cref="Pressed"/> and
+/// <see cref="Released"/> let code hear every press and release wherever it lands (a tap anywhere, say).
 /// </summary>
 public sealed class PointerRouter
 {
@@ -22,6 +23,7 @@ public sealed class PointerRouter
     bool down;
     Node? clickTarget;
     bool dragStarted;
+    Node? pressHit;
 
     internal PointerRouter(App app) => this.app = app;
 
@@ -37,6 +39,13 @@ public sealed class PointerRouter
 
     public bool IsDown => down;
     public Vector2 Position { get; private set; }
+
+    /// <summary>Every press, once its targets are known and before any of them hears it.</summary>
+    public ListenerList<PointerEvent> Pressed { get; } = new();
+
+    /// <summary>Every release (also a cancelled one), after its targets have heard it; the event still says what
+    /// was pressed and whether it dragged.</summary>
+    public ListenerList<PointerEvent> Released { get; } = new();
 
     public void PointerDown(Vector2 screen) => queue.Enqueue(new(Kind.Down, screen));
     public void PointerMove(Vector2 screen) => queue.Enqueue(new(Kind.Move, screen));
@@ -65,6 +74,17 @@ public sealed class PointerRouter
                 case Kind.Cancel: Up(Position, false); break;
             }
         }
+        if (Enabled) RepressIfUncovered();
+    }
+
+    // The node a still finger went down on has gone (a scene's fading cover): that press ends as a cancel, with no
+    // click, and the finger presses what it is on now, so a finger held from a scene's first moment still grabs.
+    void RepressIfUncovered()
+    {
+        if (!down || dragStarted || pressHit == null || (!pressHit.IsDestroyed && pressHit.ActiveInHierarchy)) return;
+        var at = Position;
+        Up(at, false);
+        Down(at);
     }
 
     void Down(Vector2 pos)
@@ -74,14 +94,16 @@ public sealed class PointerRouter
         ev.Delta = Vector2.Zero;
         Position = ev.Position = ev.PressPosition = pos;
         ev.Dragging = false;
+        ev.Cancelled = false;
         dragStarted = false;
-        var hit = ev.Hit = Raycast(pos);
+        var hit = ev.Hit = pressHit = Raycast(pos);
         UpdateHover(hit);
         var press = Handler<IPointerDownHandler>(hit);
         clickTarget = Handler<IPointerClickHandler>(hit);
         ev.PointerPress = press ?? clickTarget;
         ev.PointerDrag = Handler<IDragHandler>(hit);
-        if (press != null) Each<IPointerDownHandler>(press, static (h, e) => h.OnPointerDown(e));
+        Tell(Pressed);
+        if (press != null && !press.IsDestroyed) Each<IPointerDownHandler>(press, static (h, e) => h.OnPointerDown(e));
     }
 
     void Move(Vector2 pos)
@@ -115,18 +137,27 @@ public sealed class PointerRouter
         ev.Delta = pos - Position;
         Position = ev.Position = pos;
         var hit = ev.Hit = overSomething ? Raycast(pos) : null;
+        ev.Cancelled = !overSomething;
         var press = ev.PointerPress;
         if (press != null && !press.IsDestroyed) Each<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
         if (!dragStarted && clickTarget != null && !clickTarget.IsDestroyed && Handler<IPointerClickHandler>(hit) == clickTarget)
             Each<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
         if (dragStarted && ev.PointerDrag != null && !ev.PointerDrag.IsDestroyed)
             Each<IEndDragHandler>(ev.PointerDrag, static (h, e) => h.OnEndDrag(e));
+        Tell(Released);
         ev.Dragging = false;
+        pressHit = null;
         dragStarted = false;
         clickTarget = null;
         ev.PointerPress = null;
         ev.PointerDrag = null;
         UpdateHover(null); // a lifted finger hovers nothing
+    }
+
+    void Tell(ListenerList<PointerEvent> list)
+    {
+        try { list.Invoke(ev); }
+        catch (Exception ex) { app.ReportException(ex, "pointer listener"); }
     }
 
     void UpdateHover(Node? hit)

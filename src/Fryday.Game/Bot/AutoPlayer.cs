@@ -39,9 +39,21 @@ public sealed class AutoPlayer : Behaviour
         return node.AddComponent<AutoPlayer>();
     }
 
+    /// <summary>The bot carries items with two taps instead of a drag (--tap-to-move); the game's taps are on for the run.</summary>
+    public static AutoPlayer AttachTapping(App app)
+    {
+        var player = Attach(app);
+        player.tapToMove = true;
+        if (player.hand != null) player.hand.TapToMove = true;
+        app.Config.Set(Kit.Item.TapToMoveKey, "on");
+        return player;
+    }
+
+    bool tapToMove;
+
     protected override void Awake()
     {
-        hand = new GesturePlayer(App);
+        hand = new GesturePlayer(App) { TapToMove = tapToMove };
         Subscribe(App.Scenes.SceneLoaded, _ => sceneChanged = true);
     }
 

@@ -6,7 +6,8 @@ namespace Fryday.Game.Bot;
 
 /// <summary>
 /// The fish pan: tap the stove's power button, drag the oil bottle to the pan, then the fish; once the spatula
-/// is ready, slide it under the fish in the pan and, without lifting, on to the plate; then the next button.
+/// is ready, slide it under the fish in the pan and, without lifting, on to the plate (with taps: carry it to the fish,
+/// then on to the plate); then the next button.
 /// </summary>
 internal sealed class FishFryBot : SceneBot
 {
@@ -43,6 +44,12 @@ internal sealed class FishFryBot : SceneBot
         if (s.SpatulaReady && s.spatula is { canDrag: true } spatula && s.fishInPan is { } inPan && s.plate is { } plate
             && BotSight.IsHittable(app, spatula.Node))
         {
+            if (hand.TapToMove && (spatula.TapsMove || spatula.IsTapLifted))
+            {
+                // Two carries: under the fish, and with it on to the plate.
+                hand.Carry(spatula.Node, spatula.IsTapLifted ? plate : inPan);
+                return;
+            }
             lift[0] = app.Camera.ScreenCentreOf(spatula.Node);
             lift[1] = app.Camera.ScreenCentreOf(inPan);
             lift[2] = app.Camera.ScreenCentreOf(plate);

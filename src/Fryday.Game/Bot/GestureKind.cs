@@ -12,4 +12,6 @@ internal enum GestureKind : byte
     Stroke,
     /// <summary>Through a list of points at an even pace, lifted at the end or left down: a test's finger, a rub.</summary>
     Trace,
+    /// <summary>A tap on an item, then a tap on its target: an item carried without dragging.</summary>
+    Carry,
 }

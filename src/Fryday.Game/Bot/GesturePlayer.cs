@@ -5,8 +5,9 @@ using Fryday.Game.Kit;
 namespace Fryday.Game.Bot;
 
 /// <summary>
-/// The bot's one finger. A scene bot starts a gesture (a tap, a drag, a stroke); the player turns it into pointer
-/// events queued into <c>app.Input</c>, one per frame, which the router dispatches at the start of the next frame.
+/// The bot's one finger. A scene bot starts a gesture (a tap, a drag or a two-tap carry, a stroke); the player
+/// turns it into pointer events queued into <c>app.Input</c>, one per frame, which the router dispatches at the
+/// start of the next frame.
 /// Gestures last a game time but never fewer than a few frames, so that at a high --speed a drag still passes
 /// through the scene step by step and its contacts are seen. After each gesture the finger rests a moment, so the
 /// scene can answer before the bot looks again. Each gesture is written to the events file as a "bot" event.
@@ -24,6 +25,8 @@ public sealed class GesturePlayer
     public const int MinMoveFrames = 8;
     const int MaxMoveFrames = 120;
     const int EndHoldFrames = 2, MinRestFrames = 2;
+    /// <summary>How long a carry waits for the item to show it is lifted, and then for its glide to end.</summary>
+    const int CarryWaitFrames = 60;
     /// <summary>How far a drag bows sideways, as a share of its length: a hand swings, it does not slide on a rail.</summary>
     const float Bow = 0.12f;
 
@@ -36,6 +39,10 @@ public sealed class GesturePlayer
     readonly List<Vector2> path = new();
     int frame, moveFrames, holdFrames, rest;
     bool down, lift;
+    // A carry: the item, and its step (0 the tap on the item, 1 waiting for the lift, 2 the tap on the target,
+    // 3 waiting for the glide and the let-go).
+    ITapCarried? carried;
+    int carryStep;
 
     /// <param name="restSeconds">The pause after each gesture; a test that times the scene itself passes 0.</param>
     public GesturePlayer(App app, float restSeconds = RestSeconds)
@@ -56,6 +63,9 @@ public sealed class GesturePlayer
     /// <summary>True once the bot has said it is done; no gesture follows.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>Items are carried with two taps instead of a drag (--tap-to-move), wherever their taps carry them.</summary>
+    public bool TapToMove { get; set; }
+
     /// <summary>Taps the centre of a node: press there, hold a moment, lift there.</summary>
     public void Tap(Node node)
     {
@@ -72,11 +82,74 @@ public sealed class GesturePlayer
     /// </summary>
     public void Drag(Node item, Node target, float seconds = DragSeconds)
     {
+        if (TapToMove && item.GetComponent<ITapCarried>() is { } it && (it.TapsMove || it.IsTapLifted))
+        {
+            Carry(item, target);
+            return;
+        }
         Begin(GestureKind.Drag, item, target);
         moveFrames = FramesFor(seconds, MinMoveFrames, MaxMoveFrames);
         end = app.Camera.ScreenCentreOf(target);
         Write("drag", ("what", item.Name), ("to", target.Name), ("frames", moveFrames));
         Press();
+    }
+
+    /// <summary>
+    /// Carries an item with two taps: one on its centre (left out if it is already lifted by a tap), then, once it
+    /// shows it is lifted, one on the target's centre, as a child taps where the item should go; the gesture ends
+    /// when the item has glided there and been let go.
+    /// </summary>
+    public void Carry(Node item, Node target)
+    {
+        Begin(GestureKind.Carry, item, target);
+        carried = item.GetComponent<ITapCarried>();
+        holdFrames = FramesFor(TapHoldSeconds, 1, 10);
+        Write("carry", ("what", item.Name), ("to", target.Name));
+        if (carried is { IsTapLifted: true }) TapTarget();
+        else
+        {
+            carryStep = 0;
+            Press();
+        }
+    }
+
+    void TapTarget()
+    {
+        if (to != null && !to.IsDestroyed) end = app.Camera.ScreenCentreOf(to);
+        carryStep = 2;
+        frame = 0;
+        last = end;
+        app.Input.PointerDown(end);
+        down = true;
+    }
+
+    void StepCarry()
+    {
+        bool gone = carried is not Component { Node.IsDestroyed: false };
+        switch (carryStep)
+        {
+            case 0:
+                if (frame < holdFrames) return;
+                app.Input.PointerUp(start);
+                down = false;
+                carryStep = 1;
+                frame = 0;
+                return;
+            case 1:
+                if (gone) End();
+                else if (carried!.IsTapLifted || frame > CarryWaitFrames) TapTarget();
+                return;
+            case 2:
+                if (frame < holdFrames) return;
+                app.Input.PointerUp(end);
+                down = false;
+                carryStep = 3;
+                frame = 0;
+                return;
+            default:
+                if (gone || !carried!.IsCarrying || frame > CarryWaitFrames) End();
+                return;
+        }
     }
 
     /// <summary>Presses the centre of a node and strokes straight down by <paramref name="down"/> design units, then lifts.</summary>
@@ -161,6 +234,11 @@ public sealed class GesturePlayer
             return;
         }
         frame++;
+        if (kind == GestureKind.Carry)
+        {
+            StepCarry();
+            return;
+        }
         if (kind == GestureKind.Tap)
         {
             if (frame >= holdFrames) Lift(start);
@@ -186,9 +264,7 @@ public sealed class GesturePlayer
         if (kind != GestureKind.None) Write("cancel", ("what", what?.Name));
         if (down) app.Input.PointerCancel();
         down = false;
-        kind = GestureKind.None;
-        what = to = null;
-        rest = RestFrames();
+        End();
     }
 
     void Begin(GestureKind k, Node? node, Node? target)
@@ -254,8 +330,14 @@ public sealed class GesturePlayer
     {
         app.Input.PointerUp(at);
         down = false;
+        End();
+    }
+
+    void End()
+    {
         kind = GestureKind.None;
         what = to = null;
+        carried = null;
         rest = RestFrames();
     }
 

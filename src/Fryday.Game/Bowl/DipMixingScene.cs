@@ -151,6 +151,8 @@ public sealed class DipMixingScene : Behaviour
         if (bowl?.Parent != null) item.ResetParent(bowl.Parent, RestSiblingIndex);
         if (spatullaImage != null) spatullaImage.Enabled = true;
         item.canAnimate = false;
+        // In the dip its use is the stir, a stroke: a tap there no longer lifts it to be carried.
+        item.tapToMove = false;
         progressBar?.SetActive(true);
         // The look it had on the table (its shadow, its picture) goes; the item lives on with its own image.
         var n = item.Node;

@@ -12,9 +12,12 @@ namespace Fryday.Game.Kit;
 /// It decides nothing: it tells the station's controller (the node "SceneManager") what happens to it by the
 /// messages "SetSelectedItem", "ItemReleased", "ItemOnTriggerEnter" and "ItemOnTriggerExit", and the controller
 /// answers through the public operations below. While idle it may play an attention animation.
+/// For hands that cannot drag yet, a tap lifts the item and leaves it lifted; a tap where the item would touch one
+/// of its targets glides it there, and it then acts as if a finger had dragged it there and let go; a tap anywhere
+/// else, or on the item again, puts it back as a release does. The config setting "tapToMove": "off" turns taps off.
 /// Every member is for the main thread: hooks, controller handlers, tween and delayed-call callbacks.
 /// </summary>
-public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, ITapCarried
 {
     /// <summary>The attention animation an idle item plays.</summary>
     public enum AnimationType { Scale = 0, Bounce = 1, Wave = 2, None = 3 }
@@ -26,6 +29,15 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
 
     /// <summary>Nothing is ever dragged into the top 22 % of the screen, where the HUD sits.</summary>
     public const float TopLimit = 0.78f;
+
+    /// <summary>The config key that turns tap-to-move off for the whole game ("off"); on unless it says so.</summary>
+    public const string TapToMoveKey = "tapToMove";
+    /// <summary>How long a tapped item takes to glide to where it was sent.</summary>
+    public const float GlideSeconds = 0.3f;
+    /// <summary>How far (design units) an item lifted by a tap rises, so the child sees it is in hand.</summary>
+    public const float TapRise = 14f;
+    /// <summary>A held item is drawn just after the root's child of this name (in front of the scene, behind the HUD).</summary>
+    public const string LiftSpaceName = "Lift Space";
 
     // Fields set with the scene; the controller may read and write them at any time.
 
@@ -53,6 +65,13 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>The attention animation runs while the item is idle.</summary>
     public bool canAnimate;
     public AnimationType animType = AnimationType.Scale;
+    /// <summary>A tap lifts the item and a second tap carries it; off for an item whose use is a stroke.</summary>
+    public bool tapToMove = true;
+    /// <summary>
+    /// After a tap has carried it onto a target that left it in hand, it stays lifted to be carried on (a spatula
+    /// that has taken the fish goes on to the plate); otherwise it is let go there, as a drop would be.
+    /// </summary>
+    public bool carryOnAfterTap;
 
     Node? startParent;
     int siblingIndex;
@@ -66,6 +85,13 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     Node? sceneManager;
     Image? image;
     Image? frontImage;
+
+    // Taps: lifted by a tap and waiting for the next; the finger that is down went down here (while locked);
+    // gliding to a tapped target, or waiting a frame there for its contacts; a listed target touched meanwhile.
+    bool tapLifted, pressedHere, pressedLocked, carrying, touchedTarget;
+    TweenHandle glide, rise;
+    int letGoIn; // frames until the let-go after a carry
+    bool letGoAfterReset;
 
     // A station may destroy the shadow or the front image while the item lives on (the dip-mixing station
     // strips the spatula): from then on the item behaves as one without it.
@@ -83,13 +109,27 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     bool cycleShadowActive;
 
     // Made once: sequence callbacks would otherwise allocate a delegate each cycle.
-    readonly Action hideShadow, showShadow;
+    readonly Action hideShadow, showShadow, glided;
 
     public Item()
     {
         hideShadow = HideShadow;
         showShadow = ShowShadow;
+        glided = Glided;
     }
+
+    /// <summary>Lifted by a tap: it waits, held, for the tap that sends it somewhere.</summary>
+    public bool IsTapLifted => tapLifted;
+
+    /// <summary>On its way to a tapped target, until it has been let go there.</summary>
+    public bool IsCarrying => carrying;
+
+    /// <summary>Whether a tap lifts this item in this game (its own flag and the config setting).</summary>
+    public bool TapsMove => tapToMove && IsTapToMoveOn(App);
+
+    /// <summary>The game's tap-to-move setting: on unless the config says "off".</summary>
+    public static bool IsTapToMoveOn(App app) =>
+        !string.Equals(app.Config.Get(TapToMoveKey, "on"), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The home parent, taken at each press or set by <see cref="ResetParent(Node, int)"/>.</summary>
     public Node? StartParent => startParent;
@@ -113,6 +153,8 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         origionalSprite = image?.Sprite;
 
         if (canAnimate && canDrag) Animate();
+        Subscribe(App.Input.Pressed, AnyPress);
+        Subscribe(App.Input.Released, AnyRelease);
     }
 
     // ---- the finger ----
@@ -120,7 +162,22 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>A finger goes down on the item: it lifts with its held look and tells the controller.</summary>
     public void OnPointerDown(PointerEvent e)
     {
+        pressedHere = true;
+        pressedLocked = !canDrag;
         if (!canDrag) return;
+        if (tapLifted)
+        {
+            // Already lifted: a drag carries it on from here, a tap puts it back.
+            rise.Cancel();
+            StopCarry();
+            AddBody();
+            return;
+        }
+        Lift();
+    }
+
+    void Lift()
+    {
         isHoldingItem = true;
 
         startParent = Node.Parent;
@@ -130,19 +187,17 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         if (root != null)
         {
             Node.SetParent(root, true);
-            // The root's last child (the HUD) stays drawn in front of the held item.
-            Node.SiblingIndex = root.ChildCount - 2;
+            // In front of the scene but behind the HUD, the dialogs and the photo view; without a lift space,
+            // only the root's last child stays in front.
+            var space = root.FindChild(LiftSpaceName);
+            Node.SiblingIndex = space != null && space != Node ? space.SiblingIndex + 1 : root.ChildCount - 2;
         }
 
         if (!useDefaultRotation) Node.LocalEulerAngles = holdRotation;
         Node.LocalScale = useDefaultScale ? startScale : holdScale;
         if (holdSprite != null) ShowSprite(holdSprite);
 
-        if (rigidBody == null)
-        {
-            rigidBody = Node.AddComponent<Rigidbody2D>();
-            rigidBody.BodyType = BodyType.Kinematic;
-        }
+        AddBody();
 
         if (Shadow is { } sh)
         {
@@ -158,7 +213,11 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     public void OnDrag(PointerEvent e)
     {
         if (!canDrag || !isHoldingItem) return;
-        var p = e.Position;
+        MoveUnder(e.Position);
+    }
+
+    void MoveUnder(Vector2 p)
+    {
         float top = TopLimit * App.Camera.PixelHeight;
         if (p.Y > top) p.Y = top;
         var w = App.Camera.ScreenToWorldPoint(new Vector3(p.X, p.Y, 100f));
@@ -167,12 +226,33 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         Node.LocalPosition += holdPositionOffset;
     }
 
-    /// <summary>The finger lifts: the body goes, and a still draggable item goes home and tells the controller.</summary>
+    /// <summary>
+    /// The finger lifts: the body goes, and a still draggable item goes home and tells the controller; after a
+    /// tap that lifted it, it stays lifted instead.
+    /// </summary>
     public void OnPointerUp(PointerEvent e)
     {
+        pressedHere = pressedLocked = false;
         RemoveBody();
-        if (!canDrag || !isHoldingItem) return;
+        if (!canDrag || !isHoldingItem)
+        {
+            tapLifted = false;
+            return;
+        }
+        if (!tapLifted && !e.Dragging && !e.Cancelled && TapsMove)
+        {
+            tapLifted = true;
+            rise = App.Tweens.MoveLocalYBy(Node, TapRise, 0.12f).SetEase(Ease.OutQuad);
+            return;
+        }
+        Release();
+    }
+
+    void Release()
+    {
         isHoldingItem = false;
+        tapLifted = false;
+        rise.Cancel();
 
         if (startParent != null && !startParent.IsDestroyed) Node.SetParent(startParent, true);
         if (canResetPosOnPointerUp) SetAnchored(startPosition);
@@ -188,7 +268,153 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
 
     protected override void OnTriggerEnter2D(Node other)
     {
-        if (itemsToInteractWith.Contains(other.Name)) Send(ItemOnTriggerEnterMessage, other);
+        if (!itemsToInteractWith.Contains(other.Name)) return;
+        if (carrying) touchedTarget = true;
+        Send(ItemOnTriggerEnterMessage, other);
+    }
+
+    // ---- taps ----
+
+    // A press elsewhere: one on another draggable item puts this lifted one back first, so the controller
+    // hears this one let go before the other is picked up.
+    void AnyPress(PointerEvent e)
+    {
+        if (!tapLifted || !IsActiveAndEnabled || e.PointerPress == null || e.PointerPress == Node) return;
+        if (e.PointerPress.GetComponent<Item>() is not { canDrag: true } other || other == this) return;
+        if (RootOf(e.PointerPress) != RootOf(Node)) return;
+        StopCarry();
+        Release();
+    }
+
+    // A tap elsewhere: towards a target the item glides there, anywhere else it goes back. Taps on a dialog or
+    // an overlay (another root) leave it waiting; the item's own taps are its pointer hooks' business.
+    void AnyRelease(PointerEvent e)
+    {
+        if (!tapLifted || !IsActiveAndEnabled || carrying || e.PointerPress == Node || e.Dragging || e.Cancelled) return;
+        if (e.Hit != null && RootOf(e.Hit) != RootOf(Node)) return;
+        if (!canDrag || !isHoldingItem)
+        {
+            tapLifted = false;
+            return;
+        }
+        CarryTo(e.Position);
+    }
+
+    void CarryTo(Vector2 screen)
+    {
+        // Where a drag to this point would have put the item, and whether it would meet a target there.
+        rise.Cancel();
+        var from = Node.LocalPosition;
+        MoveUnder(screen);
+        var to = Node.LocalPosition;
+        bool towardsTarget = OverlapsTarget();
+        Node.LocalPosition = from;
+        if (!towardsTarget)
+        {
+            Release();
+            return;
+        }
+        carrying = true;
+        touchedTarget = false;
+        glide = App.Tweens.MoveLocal(Node, to, GlideSeconds).SetEase(Ease.OutQuad).SetOnComplete(glided);
+    }
+
+    // Arrived: the body goes on as a finger's press would have put it. The contacts of this spot are reported in
+    // the next frame, and the let-go comes in the one after, as a finger lifts after the controller has answered
+    // (an item it destroyed is gone by then and hears nothing).
+    void Glided()
+    {
+        AddBody();
+        letGoIn = 2;
+    }
+
+    protected override void Update()
+    {
+        if (letGoIn > 0 && --letGoIn == 0) LetGoAfterCarry();
+        if (letGoAfterReset)
+        {
+            letGoAfterReset = false;
+            if (canDrag && isHoldingItem && !pressedHere) Release();
+        }
+    }
+
+    // Hidden on the way or before the let-go (the fries' plate goes into the fryer): the carry ends there.
+    protected override void OnDisable()
+    {
+        if (!carrying) return;
+        StopCarry();
+        RemoveBody();
+    }
+
+    void LetGoAfterCarry()
+    {
+        carrying = false;
+        RemoveBody();
+        if (!canDrag || !isHoldingItem)
+        {
+            tapLifted = false; // the controller took it
+            return;
+        }
+        if (!(touchedTarget && carryOnAfterTap)) Release();
+    }
+
+    void StopCarry()
+    {
+        if (!carrying) return;
+        carrying = false;
+        glide.Cancel();
+        letGoIn = 0;
+    }
+
+    // A press made while the item was locked becomes a lift once the controller lets it go, if the finger is
+    // still down on it: a finger that held on from the scene's first moment grabs the knife when it is offered.
+    void PressAgain()
+    {
+        if (!pressedHere || !pressedLocked || !canDrag || isHoldingItem || !App.Input.IsDown) return;
+        pressedLocked = false;
+        Lift();
+    }
+
+    bool OverlapsTarget()
+    {
+        var root = RootOf(Node);
+        if (!WorldBox(Node, out var box)) return false;
+        return AnyTargetIn(root, box);
+    }
+
+    bool AnyTargetIn(Node n, RectF box)
+    {
+        if (!n.ActiveInHierarchy || n.IsDestroyed) return false;
+        if (n != Node && itemsToInteractWith.Contains(n.Name) && WorldBox(n, out var t) && Overlap(box, t)) return true;
+        for (int i = 0; i < n.ChildCount; i++)
+            if (AnyTargetIn(n.GetChild(i), box)) return true;
+        return false;
+    }
+
+    static bool Overlap(RectF a, RectF b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    // A node's rectangle as a box in world x and y; one flattened to nothing (a line not yet shown) has none.
+    static bool WorldBox(Node n, out RectF box)
+    {
+        box = default;
+        if (n.Rect == null) return false;
+        Span<Vector3> c = stackalloc Vector3[4];
+        n.Rect.GetWorldCorners(c);
+        float x0 = c[0].X, x1 = c[0].X, y0 = c[0].Y, y1 = c[0].Y;
+        for (int i = 1; i < 4; i++)
+        {
+            x0 = MathF.Min(x0, c[i].X); x1 = MathF.Max(x1, c[i].X);
+            y0 = MathF.Min(y0, c[i].Y); y1 = MathF.Max(y1, c[i].Y);
+        }
+        box = new RectF(x0, y0, x1 - x0, y1 - y0);
+        return box.W > 0 && box.H > 0;
+    }
+
+    static Node RootOf(Node n)
+    {
+        while (n.Parent != null) n = n.Parent;
+        return n;
     }
 
     protected override void OnTriggerExit2D(Node other)
@@ -207,6 +433,10 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         if (flag == canDrag) return;
         isHoldingItem = false;
         canDrag = flag;
+        tapLifted = false;
+        // Switched off on the way to a target: it stops where it is. Once arrived, its let-go still comes.
+        if (!flag && carrying && glide.IsAlive) StopCarry();
+        if (flag && pressedLocked) Invoke(nameof(PressAgain), 0f);
         if (canAnimate && flag) Animate();
         else CancelInvoke(nameof(Animate));
     }
@@ -225,6 +455,15 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>Puts the item back home with its rest look; leaves dragging, holding and running tweens alone.</summary>
     public void Reset()
     {
+        StopCarry();
+        rise.Cancel();
+        // No finger holds an item lifted by a tap, so none will let it go: it is let go in the next frame, as a
+        // finger's release would follow, unless the controller switches it off first.
+        if (tapLifted && !pressedHere)
+        {
+            tapLifted = false;
+            letGoAfterReset = true;
+        }
         RemoveBody();
         ResetParent();
         SetAnchored(startPosition);
@@ -436,6 +675,13 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     void Send(string message, object arg)
     {
         if (sceneManager != null && !sceneManager.IsDestroyed) sceneManager.SendMessage(message, arg);
+    }
+
+    void AddBody()
+    {
+        if (rigidBody != null) return;
+        rigidBody = Node.AddComponent<Rigidbody2D>();
+        rigidBody.BodyType = BodyType.Kinematic;
     }
 
     void RemoveBody()

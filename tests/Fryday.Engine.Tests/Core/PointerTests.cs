@@ -231,4 +231,33 @@ public class PointerTests
         b.Tap(0, 150);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_still_finger_on_a_cover_that_goes_presses_what_lies_beneath_and_listeners_hear_each_press_and_release()
+    {
+        using var b = new Board();
+        var cover = b.G.App.CreateNode("Cover", b.Canvas, ui: true);
+        cover.Rect!.SizeDelta = new Vector2(640, 960);
+        cover.AddComponent(new Image());
+        cover.AddComponent(new Tapper { Log = b.Log });
+        b.Input.Pressed.Add(e => b.Log.Add($"pressed {e.PointerPress?.Name}"));
+        b.Input.Released.Add(e => b.Log.Add($"released {e.PointerPress?.Name}{(e.Cancelled ? " cancelled" : "")}{(e.Dragging ? " dragged" : "")}"));
+        b.G.Step();
+
+        b.Input.PointerDown(Board.At(100, 0));
+        b.G.Step();
+        b.G.Step(); // the cover stays: nothing changes
+        cover.SetActive(false);
+        b.G.Step();
+        b.Input.PointerMove(Board.At(100, 20));
+        b.Input.PointerUp(Board.At(100, 20));
+        b.G.Step();
+
+        Assert.Equal(new[]
+        {
+            // The hidden cover hears nothing more, and nothing is clicked.
+            "pressed Cover", "Cover.Down", "released Cover cancelled",
+            "pressed Front", "Front.Down", "Front.BeginDrag", "Front.Drag", "Front.Up", "Front.EndDrag", "released Front dragged",
+        }, b.Log.Where(l => !l.EndsWith("Enter") && !l.EndsWith("Exit")));
+    }
 }

@@ -52,52 +52,9 @@ public class AutoplayTests
         Assert.Equal(new[] { new Uri(picture).AbsoluteUri }, g.Events("url").Select(e => e.GetProperty("url").GetString()));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(picture)[..4]);
 
-        // The hub's dish buttons, the seasoning and the cutting stations ask for an interstitial: the bot closes each card.
-        var expected = new List<string>
-        {
-            "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fish", "LoadingScene tap Close",
-            "FishSelectionScene trace Fish List", "FishSelectionScene tap Select",
-            "PepperScene drag Salt>Bowl", "PepperScene drag Pepper>Bowl", "PepperScene drag Flour>Bowl", "PepperScene tap NextButton",
-            "LoadingScene tap Close",
-            "BatterScene drag Flour>Bowl", "BatterScene drag Water Jug>Bowl", "BatterScene drag Egg>Bowl", "BatterScene drag Salt>Bowl",
-            "BatterScene drag Pepper>Bowl",
-        };
-        for (int i = 0; i < 3; i++) expected.Add("BatterScene trace Bowl"); // the stir
-        expected.Add("BatterScene drag Fish>Bowl");
-        for (int i = 0; i < 3; i++) expected.Add("BatterScene trace Bowl"); // the coat
-        expected.AddRange(new[] { "BatterScene tap NextButton", "FishFryScene tap PowerButton", "FishFryScene drag Oil>Pan",
-            "FishFryScene drag Fish>Pan", "FishFryScene trace Spatula", "FishFryScene tap NextButton",
-            "SelectionScene tap No", "SelectionScene tap Fries", "LoadingScene tap Close" });
-        for (int p = 0; p < PotatoPeelingScene.PotatoesToPeel; p++)
-        {
-            expected.Add("PotatoPeelingScene drag Potato>Table");
-            for (int i = 0; i < PotatoPeelingScene.PeelsPerPotato; i++) expected.Add("PotatoPeelingScene stroke Peeler");
-        }
-        expected.Add("PotatoPeelingScene tap NextButton");
-        for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
-        expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
-            "SelectionScene tap Dip", "LoadingScene tap Close",
-            "DipMakingScene drag Mayo>Bowl", "DipMakingScene drag Garlic>Bowl", "DipMakingScene drag Salt>Bowl", "DipMakingScene drag Pepper>Bowl",
-            "DipMakingScene tap NextButton" });
-        expected.Add("DipMixingScene trace Bowl"); // sweeps until the dip is smooth: how many depends on the frame time
-        expected.AddRange(new[] { "DipMixingScene tap NextButton", "LoadingScene tap Close",
-            // A thumbnail's name is its number, which the names here drop; a placed copy is "n-Category".
-            "DipDressingScene tap ", "DipDressingScene tap ", "DipDressingScene tap 5-Herbs", "DipDressingScene tap Rotate Left",
-            "DipDressingScene tap Rotate Left", "DipDressingScene tap Zoom In",
-            "DipDressingScene tap Fruit", "DipDressingScene tap ", "DipDressingScene tap 3-Fruit", "DipDressingScene tap Zoom In",
-            "DipDressingScene tap Zoom In", "DipDressingScene tap Rotate Right", "DipDressingScene drag 3-Fruit>Dip",
-            "DipDressingScene tap Fun", "DipDressingScene tap ", "DipDressingScene tap 4-Fun", "DipDressingScene tap Zoom Out",
-            "DipDressingScene tap Rotate Right", "DipDressingScene tap NextButton",
-            "SelectionScene tap No", "SelectionScene tap Drink", "LoadingScene tap Close",
-            "SodaSelectionScene tap ", "SodaSelectionScene tap Opener", "SodaSelectionScene tap Straws", "SodaSelectionScene tap ",
-            "SodaSelectionScene tap NextButton",
-            // The whole meal: the final view's interstitial, then one picture of the meal, closed.
-            "SelectionScene tap Close", "SelectionScene tap Camera", "SelectionScene tap Cross", "SelectionScene done" });
+        var expected = WholeMealGestures();
         var gestures = g.Events("bot").ToList();
-        var seen = gestures.Select(Gesture).ToList();
-        seen.RemoveAll(s => s == "DipMixingScene trace Bowl");
-        seen.Insert(seen.IndexOf("DipMixingScene tap NextButton"), "DipMixingScene trace Bowl");
-        Assert.Equal(expected, seen);
+        Assert.Equal(expected, SeenGestures(gestures));
 
         Assert.All(gestures.Where(e => e.TryGetProperty("frames", out _)),
             e => Assert.True(e.GetProperty("frames").GetInt32() >= GesturePlayer.MinMoveFrames, e.ToString()));
@@ -141,6 +98,65 @@ public class AutoplayTests
     }
 
     // "scene action what>to", numbers dropped from the names ("Potato 2" is a potato).
+    /// <summary>
+    /// The whole meal's gestures, each as "scene action what>to" without numbers, from the main menu of a first start
+    /// to the picture of the meal.
+    /// </summary>
+    internal static List<string> WholeMealGestures()
+    {
+        // The hub's dish buttons, the seasoning and the cutting stations ask for an interstitial: the bot closes each card.
+        var expected = new List<string>
+        {
+            "MainMenuScene tap Accept", "MainMenuScene tap Play", "SelectionScene tap Fish", "LoadingScene tap Close",
+            "FishSelectionScene trace Fish List", "FishSelectionScene tap Select",
+            "PepperScene drag Salt>Bowl", "PepperScene drag Pepper>Bowl", "PepperScene drag Flour>Bowl", "PepperScene tap NextButton",
+            "LoadingScene tap Close",
+            "BatterScene drag Flour>Bowl", "BatterScene drag Water Jug>Bowl", "BatterScene drag Egg>Bowl", "BatterScene drag Salt>Bowl",
+            "BatterScene drag Pepper>Bowl",
+        };
+        for (int i = 0; i < 3; i++) expected.Add("BatterScene trace Bowl"); // the stir
+        expected.Add("BatterScene drag Fish>Bowl");
+        for (int i = 0; i < 3; i++) expected.Add("BatterScene trace Bowl"); // the coat
+        expected.AddRange(new[] { "BatterScene tap NextButton", "FishFryScene tap PowerButton", "FishFryScene drag Oil>Pan",
+            "FishFryScene drag Fish>Pan", "FishFryScene trace Spatula", "FishFryScene tap NextButton",
+            "SelectionScene tap No", "SelectionScene tap Fries", "LoadingScene tap Close" });
+        for (int p = 0; p < PotatoPeelingScene.PotatoesToPeel; p++)
+        {
+            expected.Add("PotatoPeelingScene drag Potato>Table");
+            for (int i = 0; i < PotatoPeelingScene.PeelsPerPotato; i++) expected.Add("PotatoPeelingScene stroke Peeler");
+        }
+        expected.Add("PotatoPeelingScene tap NextButton");
+        for (int i = 0; i < FriesCuttingScene.PotatoCuts + FriesCuttingScene.StickCuts; i++) expected.Add("FriesCuttingScene drag Knife>Dotted Line");
+        expected.AddRange(new[] { "FriesCuttingScene tap NextButton", "LoadingScene tap Close", "FriesFryScene drag Plate>Fryer", "FriesFryScene tap NextButton",
+            "SelectionScene tap Dip", "LoadingScene tap Close",
+            "DipMakingScene drag Mayo>Bowl", "DipMakingScene drag Garlic>Bowl", "DipMakingScene drag Salt>Bowl", "DipMakingScene drag Pepper>Bowl",
+            "DipMakingScene tap NextButton" });
+        expected.Add("DipMixingScene trace Bowl"); // sweeps until the dip is smooth: how many depends on the frame time
+        expected.AddRange(new[] { "DipMixingScene tap NextButton", "LoadingScene tap Close",
+            // A thumbnail's name is its number, which the names here drop; a placed copy is "n-Category".
+            "DipDressingScene tap ", "DipDressingScene tap ", "DipDressingScene tap 5-Herbs", "DipDressingScene tap Rotate Left",
+            "DipDressingScene tap Rotate Left", "DipDressingScene tap Zoom In",
+            "DipDressingScene tap Fruit", "DipDressingScene tap ", "DipDressingScene tap 3-Fruit", "DipDressingScene tap Zoom In",
+            "DipDressingScene tap Zoom In", "DipDressingScene tap Rotate Right", "DipDressingScene drag 3-Fruit>Dip",
+            "DipDressingScene tap Fun", "DipDressingScene tap ", "DipDressingScene tap 4-Fun", "DipDressingScene tap Zoom Out",
+            "DipDressingScene tap Rotate Right", "DipDressingScene tap NextButton",
+            "SelectionScene tap No", "SelectionScene tap Drink", "LoadingScene tap Close",
+            "SodaSelectionScene tap ", "SodaSelectionScene tap Opener", "SodaSelectionScene tap Straws", "SodaSelectionScene tap ",
+            "SodaSelectionScene tap NextButton",
+            // The whole meal: the final view's interstitial, then one picture of the meal, closed.
+            "SelectionScene tap Close", "SelectionScene tap Camera", "SelectionScene tap Cross", "SelectionScene done" });
+        return expected;
+    }
+
+    /// <summary>The bot's gestures in that form; the dip's stir sweeps, as many as the frame time needs, count once.</summary>
+    internal static List<string> SeenGestures(IEnumerable<JsonElement> gestures)
+    {
+        var seen = gestures.Select(Gesture).ToList();
+        seen.RemoveAll(s => s == "DipMixingScene trace Bowl");
+        seen.Insert(seen.IndexOf("DipMixingScene tap NextButton"), "DipMixingScene trace Bowl");
+        return seen;
+    }
+
     static string Gesture(JsonElement e)
     {
         static string Name(JsonElement e, string key) => Regex.Replace(e.GetProperty(key).GetString()!, @"\s*\d+$", "");

@@ -92,6 +92,38 @@ public class FriesCuttingSceneTests
         public void Dispose() => St.Dispose();
     }
 
+    /// <summary>
+    /// A finger already on the knife as the scene opens lands on the black cover; once the cover has gone and the
+    /// knife is offered, the knife is in that finger, whether it stays or moves on, and a stroke to the line cuts.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finger_held_on_the_knife_from_the_first_moment_takes_it_once_it_is_offered(bool moving)
+    {
+        using var b = new Board();
+        var at = b.St.ScreenCentre(b.Knife.Node);
+        b.App.Input.PointerDown(at);
+        b.Step();
+        var cover = b.At("Hud").GetComponent<SettingsButton>()!.blackBg!;
+        Assert.True(cover.ActiveInHierarchy);
+        Assert.False(b.Knife.isHoldingItem);
+
+        while (b.Knife is { canDrag: false } || b.St.Time < 0.7)
+        {
+            if (moving) b.App.Input.PointerMove(at += new Vector2(0, -0.5f));
+            b.Step();
+        }
+        b.Step();
+
+        Assert.True(b.Knife.isHoldingItem, "the knife did not come to the finger held on it");
+        Assert.Equal(1, b.Count(Pick));
+
+        var line = b.WaitForNextLine();
+        b.St.MoveTo(b.St.ScreenCentre(line) - (b.St.ScreenCentre(b.Knife.Node) - at), lift: true);
+        Assert.True(line.IsDestroyed, "the held knife did not cut");
+    }
+
     [Fact]
     public void Four_cuts_slice_the_potato_and_three_more_make_sticks_with_the_knife_going_in_at_the_cut_number()
     {

@@ -5,7 +5,7 @@ using Fryday.Game.Kit;
 
 namespace Fryday.Game.Tests.Kit;
 
-public class ItemTests
+public partial class ItemTests
 {
     /// <summary>A station's controller that writes down what its items tell it.</summary>
     sealed class Recorder : Behaviour
@@ -25,7 +25,8 @@ public class ItemTests
 
     /// <summary>
     /// An empty station on the real engine: a 640 x 960 canvas with a background, a shelf and a HUD bar on top,
-    /// and a "SceneManager" with a recording controller.
+    /// and a "SceneManager" with a recording controller. Taps carry nothing unless asked for, so a press and a
+    /// release in place are the drag's own.
     /// </summary>
     sealed class Station : IDisposable
     {
@@ -36,8 +37,9 @@ public class ItemTests
         public readonly Node Canvas, Shelf, Hud;
         public readonly Recorder? Controller;
 
-        public Station(bool withController = true)
+        public Station(bool withController = true, bool taps = false)
         {
+            G.App.Config.Set(Item.TapToMoveKey, taps ? "on" : "off");
             Canvas = G.App.CreateNode("Canvas", null, ui: true);
             Canvas.Rect!.Size = new(640, 960);
             Canvas.LocalScale = new(1 / 96f, 1 / 96f, 1);
