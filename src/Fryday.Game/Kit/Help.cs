@@ -9,15 +9,23 @@ namespace Fryday.Game.Kit;
 /// hidden. Three modes each repeat by themselves until <see cref="StopHelp"/>: the move help (the hand glides
 /// from an item to its target and presses), the blink help (it blinks where the help node stands) and the
 /// back-and-forth help (it rubs to and fro). Show requests do not stop a running mode, so controllers call
-/// <see cref="StopHelp"/> before switching. Every member is for the main thread.
+/// <see cref="StopHelp"/> before switching. Besides, once the HUD's next button has waited
+/// <see cref="NextButtonIdleSeconds"/> untouched with nothing over the game, the hand blinks over it by itself,
+/// until it is pressed, hidden, covered or the scene goes. Every member is for the main thread.
 /// </summary>
 public sealed class Help : Behaviour
 {
     /// <summary>The hand's glide speed, in world units per second.</summary>
     public const float GlideSpeed = 5f;
 
+    /// <summary>How long the next button may wait for a press before the hand points at it.</summary>
+    public const float NextButtonIdleSeconds = 5f;
+
     /// <summary>True from a show request until <see cref="StopHelp"/>.</summary>
     public bool isShowingHelp;
+
+    /// <summary>Where the fingertip rests on the next button, from its centre, in world units.</summary>
+    public Vector3 nextButtonPoint;
 
     Node? helpHand;
     Vector3 helpStartPos, helpEndPos;
@@ -26,6 +34,9 @@ public sealed class Help : Behaviour
     float t;
     bool canShowHelp;
     int animID;
+    SettingsButton? hud;
+    float nextUpFor;
+    bool pointingAtNext;
 
     // Made once, so a repeating mode allocates no delegate per cycle.
     readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest;
@@ -41,10 +52,16 @@ public sealed class Help : Behaviour
             Invoke(nameof(ShowBackNForthHelp), 2f);
         };
         backNForthDone = () => App.Tweens.DelayedCall(Node, 0.4f, backNForthRest);
+        nextPressed = StopPointingAtNext;
     }
+
+    readonly Action nextPressed;
 
     /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
     public Node? HelpHand => helpHand;
+
+    /// <summary>True while the hand blinks over the waiting next button.</summary>
+    public bool IsPointingAtNext => pointingAtNext;
 
     protected override void Awake()
     {
@@ -55,6 +72,37 @@ public sealed class Help : Behaviour
         }
         helpHand = Node.GetChild(0);
         helpHand.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        hud = App.Scenes.FindObjectOfType<SettingsButton>();
+        if (hud != null) Subscribe(hud.additionalEventOnNextClick, nextPressed);
+    }
+
+    // The next button's own hint: counted on game time, and only while nothing (a dialog, the photo, an ad)
+    // stands over the game, so the hand never blinks under a dialog and the wait starts over after one.
+    protected override void Update()
+    {
+        var next = hud?.nextButton;
+        if (next == null || next.IsDestroyed || !next.ActiveInHierarchy || App.Pause.Reasons != PauseReason.None)
+        {
+            nextUpFor = 0f;
+            if (pointingAtNext) StopPointingAtNext();
+            return;
+        }
+        if (pointingAtNext) return;
+        nextUpFor += App.Clock.DeltaTime;
+        if (nextUpFor < NextButtonIdleSeconds) return;
+        StopHelp();
+        Node.Position = next.Position + nextButtonPoint;
+        ShowBlinkHelp(0f);
+        pointingAtNext = true;
+    }
+
+    void StopPointingAtNext()
+    {
+        if (pointingAtNext) StopHelp();
     }
 
     // ---- show requests (any time, from the station's controller) ----
@@ -115,6 +163,8 @@ public sealed class Help : Behaviour
         helpHand?.SetActive(false);
         Node.LocalScale = Vector3.One;
         isShowingHelp = false;
+        pointingAtNext = false;
+        nextUpFor = 0f;
     }
 
     // ---- the modes, run by name after their delays ----
