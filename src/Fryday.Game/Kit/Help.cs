@@ -91,13 +91,19 @@ public sealed class Help : Behaviour
             if (pointingAtNext) StopPointingAtNext();
             return;
         }
-        if (pointingAtNext) return;
         nextUpFor += App.Clock.DeltaTime;
         if (nextUpFor < NextButtonIdleSeconds) return;
-        StopHelp();
-        Node.Position = next.Position + nextButtonPoint;
-        ShowBlinkHelp(0f);
-        pointingAtNext = true;
+        if (!pointingAtNext)
+        {
+            StopHelp();
+            Node.Position = next.Position + nextButtonPoint;
+            isShowingHelp = pointingAtNext = true;
+            nextUpFor = NextButtonIdleSeconds;
+        }
+        // The blink help's rhythm (shown at 0.1 and 0.5 s for 0.2 s, every 3 s), kept by this frame hook
+        // rather than by a sequence, as it may run for as long as the child waits.
+        float phase = (nextUpFor - NextButtonIdleSeconds) % 3f;
+        helpHand?.SetActive(phase is >= 0.1f and < 0.3f or >= 0.5f and < 0.7f);
     }
 
     void StopPointingAtNext()
