@@ -24,8 +24,9 @@ public sealed class Help : Behaviour
     /// <summary>True from a show request until <see cref="StopHelp"/>.</summary>
     public bool isShowingHelp;
 
-    /// <summary>Where the fingertip rests on the next button, from its centre, in world units.</summary>
-    public Vector3 nextButtonPoint;
+    /// <summary>Where the fingertip rests on the next button, from its centre, in world units: low on its left,
+    /// so that the hand, which hangs down and right of its fingertip, stays on screen by the right edge.</summary>
+    public Vector3 nextButtonPoint = new(-0.35f, -0.3f, 0f);
 
     Node? helpHand;
     Vector3 helpStartPos, helpEndPos;
