@@ -148,12 +148,19 @@ public class HandGestureTests
         Assert.True(help.HelpHand!.ActiveInHierarchy);
         Assert.Equal(next, st.App.Input.Raycast(st.Screen(help.Node.Position)));
 
-        // A dialog over the game hides the hand, and the wait starts over once it has gone.
-        st.App.Pause.FreezeTime(PauseReason.Dialog);
+        // The home question over the game, asked as a child asks it: the hand goes, and it waits 5 s anew after.
+        var dialogs = st.G.Node("Dialogs").GetComponent<DialogsScript>()!;
+        st.Tap(st.At("Hud"));
+        st.Run(0.5f);
+        st.Tap(st.At("Hud/Home"));
+        Assert.NotNull(dialogs.VisibleDialog);
+        Assert.False(help.HelpHand!.ActiveInHierarchy);
         seen = false;
         st.Run(6f);
-        Assert.False(seen, "the hand showed under a dialog");
-        st.App.Pause.Release(PauseReason.Dialog);
+        Assert.False(seen, "the hand showed under the dialog");
+        var dialog = dialogs.VisibleDialog!;
+        st.Tap(dialog.FindPath("Panel/No")!);
+        Assert.False(dialog.ActiveSelf);
         double back = st.Time;
         st.RunTo(back, Help.NextButtonIdleSeconds - 0.1);
         Assert.False(seen, "the hand came back before the button had waited 5 s again");
