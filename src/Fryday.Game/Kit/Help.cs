@@ -40,7 +40,7 @@ public sealed class Help : Behaviour
     bool pointingAtNext;
 
     // Made once, so a repeating mode allocates no delegate per cycle.
-    readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest;
+    readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest, nextPressed;
 
     public Help()
     {
@@ -56,13 +56,8 @@ public sealed class Help : Behaviour
         nextPressed = StopPointingAtNext;
     }
 
-    readonly Action nextPressed;
-
     /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
     public Node? HelpHand => helpHand;
-
-    /// <summary>True while the hand blinks over the waiting next button.</summary>
-    public bool IsPointingAtNext => pointingAtNext;
 
     protected override void Awake()
     {

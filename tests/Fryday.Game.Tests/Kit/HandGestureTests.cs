@@ -172,6 +172,39 @@ public class HandGestureTests
         Assert.False(help.HelpHand!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_peeling_stroke_that_cuts_nothing_gets_the_hand_back_after_a_second_but_a_moving_finger_keeps_it_away()
+    {
+        using var st = new StationHarness("PotatoPeelingScene");
+        var s = st.Controller<PotatoPeelingScene>();
+        var help = st.G.Node("Help").GetComponent<Help>()!;
+        var hand = new HandWatch(st, help);
+        st.Drag(s.potatoBasket!.GetChild(s.potatoBasket.ChildCount - 1), s.table!);
+        var stroke = hand.Next(after: st.Time, within: 4)!;
+        var peeler = s.Potato!.FindChild("Peeler")!;
+        Assert.Equal(peeler, st.App.Input.Raycast(stroke.Points[0]));
+
+        // Half a stroke, lifted: nothing cut, and the stroke comes back after the usual second, from where the
+        // peeler was left.
+        st.DragAlong(new[] { stroke.Points[0], stroke.Points[0] + new Vector2(0, 100) });
+        Assert.Equal(0, s.PeelCount);
+        Assert.False(help.HelpHand!.ActiveInHierarchy);
+        double lifted = st.Time;
+        var again = hand.Next(after: lifted, within: 3)!;
+        Assert.InRange(st.Time - again.Points.Count * st.G.FrameTime - lifted, 0.9, 1.2);
+        Assert.Equal(peeler, st.App.Input.Raycast(again.Points[0]));
+        Assert.True(again.Points[0].Y > stroke.Points[0].Y + 30, $"the stroke starts at {again.Points[0]}, where the peeler was before");
+
+        // A finger that stays down after a cut and goes on moving is not hesitating.
+        st.DragAlong(again.Points.Take(again.Points.Count / 4 + 2).ToList(), lift: false, seconds: 0f);
+        Assert.Equal(1, s.PeelCount);
+        var top = st.Finger.Position;
+        st.WaitUntil(() => !s.PeeledAPeel, 2f, "the next peel");
+        for (int i = 0; i < 90; i++) st.MoveTo(top + new Vector2(0, i % 2 * 30), seconds: 0f);
+        Assert.False(help.HelpHand!.ActiveInHierarchy);
+        st.Lift();
+    }
+
     /// <summary>Follows the hand every frame, gestures included: each showing with the time it began.</summary>
     sealed class HandWatch
     {
