@@ -9,9 +9,11 @@ namespace Fryday.Game.Kit;
 /// hidden. Three modes each repeat by themselves until <see cref="StopHelp"/>: the move help (the hand glides
 /// from an item to its target and presses), the blink help (it blinks where the help node stands) and the
 /// back-and-forth help (it rubs to and fro). Show requests do not stop a running mode, so controllers call
-/// <see cref="StopHelp"/> before switching. Besides, once the HUD's next button has waited
-/// <see cref="NextButtonIdleSeconds"/> untouched with nothing over the game, the hand blinks over it by itself,
-/// until it is pressed, hidden, covered or the scene goes. Every member is for the main thread.
+/// <see cref="StopHelp"/> before switching. Nothing is shown while something stands over the game (a dialog, the
+/// photo, an ad, a lost focus): a mode running then is put away and comes back <see cref="ResumeDelay"/> after.
+/// Besides, once the HUD's next button has waited <see cref="NextButtonIdleSeconds"/> untouched with nothing over
+/// the game, the hand blinks over it by itself, until it is pressed, hidden, covered or the scene goes. Every
+/// member is for the main thread.
 /// </summary>
 public sealed class Help : Behaviour
 {
@@ -20,6 +22,11 @@ public sealed class Help : Behaviour
 
     /// <summary>How long the next button may wait for a press before the hand points at it.</summary>
     public const float NextButtonIdleSeconds = 5f;
+
+    /// <summary>How long after the game is uncovered a hint put away comes back.</summary>
+    public const float ResumeDelay = 1f;
+
+    enum Mode { None, Move, Blink, BackNForth }
 
     /// <summary>True from a show request until <see cref="StopHelp"/>.</summary>
     public bool isShowingHelp;
@@ -38,6 +45,11 @@ public sealed class Help : Behaviour
     SettingsButton? hud;
     float nextUpFor;
     bool pointingAtNext;
+    // The mode last asked for, and the one put away while the game is covered.
+    Mode mode, suspendedMode;
+    // Where the running back-and-forth cycle set out from, to start again there.
+    Vector3 backNForthFrom;
+    bool backNForthRunning;
 
     // Made once, so a repeating mode allocates no delegate per cycle.
     readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest, nextPressed;
@@ -76,15 +88,22 @@ public sealed class Help : Behaviour
         if (hud != null) Subscribe(hud.additionalEventOnNextClick, nextPressed);
     }
 
-    // The next button's own hint: counted on game time, and only while nothing (a dialog, the photo, an ad)
-    // stands over the game, so the hand never blinks under a dialog and the wait starts over after one.
+    // Nothing shows over a dialog's or the photo's place under them; and the next button's own hint, counted on
+    // game time only while nothing covers the game, so that the wait starts over after a dialog.
     protected override void Update()
     {
+        if (App.Pause.Reasons != PauseReason.None)
+        {
+            if (isShowingHelp) Suspend();
+            nextUpFor = 0f;
+            return;
+        }
+        if (suspendedMode != Mode.None) Resume();
         var next = hud?.nextButton;
-        if (next == null || next.IsDestroyed || !next.ActiveInHierarchy || App.Pause.Reasons != PauseReason.None)
+        if (next == null || next.IsDestroyed || !next.ActiveInHierarchy)
         {
             nextUpFor = 0f;
-            if (pointingAtNext) StopPointingAtNext();
+            if (pointingAtNext) StopHelp();
             return;
         }
         nextUpFor += App.Clock.DeltaTime;
@@ -102,6 +121,28 @@ public sealed class Help : Behaviour
         helpHand?.SetActive(phase is >= 0.1f and < 0.3f or >= 0.5f and < 0.7f);
     }
 
+    // Puts the running mode away with its positions; a rub goes back to where its cycle set out.
+    void Suspend()
+    {
+        var m = pointingAtNext ? Mode.None : mode;
+        bool rubbing = backNForthRunning;
+        Halt();
+        suspendedMode = m;
+        if (m == Mode.BackNForth && rubbing) Node.LocalPosition = backNForthFrom;
+    }
+
+    void Resume()
+    {
+        var m = suspendedMode;
+        suspendedMode = Mode.None;
+        switch (m)
+        {
+            case Mode.Move: ShowHelp(ResumeDelay); break;
+            case Mode.Blink: ShowBlinkHelp(ResumeDelay); break;
+            case Mode.BackNForth: ShowBackNForthHelp(position, ResumeDelay, t); break;
+        }
+    }
+
     void StopPointingAtNext()
     {
         if (pointingAtNext) StopHelp();
@@ -113,6 +154,7 @@ public sealed class Help : Behaviour
     public void ShowHelp(float delay)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.Move;
         Invoke(nameof(ShowHelp), delay);
     }
 
@@ -121,6 +163,7 @@ public sealed class Help : Behaviour
     public void ShowHelp(Vector3 startPos, Vector3 endPos, float delay, bool isLocal)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.Move;
         helpStartPos = startPos;
         helpEndPos = endPos;
         this.isLocal = isLocal;
@@ -138,6 +181,7 @@ public sealed class Help : Behaviour
     public void ShowBlinkHelp(float delay)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.Blink;
         Invoke(nameof(ShowBlinkHelp), delay);
     }
 
@@ -146,6 +190,7 @@ public sealed class Help : Behaviour
     public void ShowBackNForthHelp(Vector3 pos, float delay, float tweenTime)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.BackNForth;
         t = tweenTime;
         position = pos;
         Invoke(nameof(ShowBackNForthHelp), delay);
@@ -154,6 +199,14 @@ public sealed class Help : Behaviour
     /// <summary>Stops every mode at once and hides the hand; the help node stays where it is, at scale 1.</summary>
     public void StopHelp()
     {
+        suspendedMode = Mode.None;
+        Halt();
+    }
+
+    void Halt()
+    {
+        mode = Mode.None;
+        backNForthRunning = false;
         canShowHelp = false;
         var tw = App.Tweens;
         tw.Cancel(animID);
@@ -212,6 +265,8 @@ public sealed class Help : Behaviour
     void ShowBackNForthHelp()
     {
         if (!canShowHelp || helpHand == null) return;
+        backNForthFrom = Node.LocalPosition;
+        backNForthRunning = true;
         helpHand.SetActive(true);
         App.Tweens.MoveLocal(Node, position, t).SetLoopPingPong(2).SetOnComplete(backNForthDone);
     }

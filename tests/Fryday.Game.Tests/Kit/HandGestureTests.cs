@@ -172,6 +172,36 @@ public class HandGestureTests
         Assert.False(help.HelpHand!.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("FriesCuttingScene")] // a glide from the knife to the potato
+    [InlineData("DipMixingScene")]
+    [InlineData("SodaSelectionScene")] // a blink over the opener
+    public void A_hint_under_the_home_question_is_put_away_and_comes_back_a_second_after_it(string scene)
+    {
+        using var st = new StationHarness(scene, waitForCover: false);
+        var help = st.G.Node("Help").GetComponent<Help>()!;
+        var hand = new HandWatch(st, help);
+        var first = hand.Next(after: 0, within: 4)!;
+        var dialogs = st.G.Node("Dialogs").GetComponent<DialogsScript>()!;
+        st.Tap(st.At("Hud"));
+        st.Run(0.3f);
+        st.WaitUntil(() => help.HelpHand!.ActiveInHierarchy, 6f, "the hint's next showing");
+        st.Tap(st.At("Hud/Home")); // while the hand shows
+        var dialog = dialogs.VisibleDialog!;
+        bool seen = false;
+        st.EachFrame += () => seen |= help.HelpHand!.ActiveInHierarchy;
+        st.Run(5f);
+        Assert.False(seen, "the hand showed under the dialog");
+
+        st.Tap(dialog.FindPath("Panel/No")!);
+        double closed = st.Time;
+        var back = hand.Next(after: closed, within: 3)!;
+        Assert.InRange(st.Time - back.Points.Count * st.G.FrameTime - closed, ResumeFrom, Help.ResumeDelay + 0.2);
+        Assert.True(Vector2.Distance(first.Points[0], back.Points[0]) < 1f, $"the hint came back at {back.Points[0]}, not at {first.Points[0]}");
+    }
+
+    const double ResumeFrom = Help.ResumeDelay - 0.05;
+
     [Fact]
     public void A_peeling_stroke_that_cuts_nothing_gets_the_hand_back_after_a_second_but_a_moving_finger_keeps_it_away()
     {
