@@ -218,6 +218,10 @@ public sealed class SodaSelectionScene : Behaviour
     /// this often, so that it moves from the category button to the strip once that shows the straws.</summary>
     public const float StrawHelpDelay = 1f, StrawHelpPeriod = 0.5f;
 
+    /// <summary>Where the fingertip blinks on the straws' button or thumbnail, from its centre (world units): near
+    /// its top, so that the hand hanging below it stays above the bottom of the screen.</summary>
+    public Vector3 strawHelpPoint = new(0.1f, 0.45f, 0f);
+
     Node? strawHelpAt;
 
     void ShowStrawHelp()
@@ -242,7 +246,7 @@ public sealed class SodaSelectionScene : Behaviour
         if (target == strawHelpAt && help.isShowingHelp) return; // the blink repeats by itself
         strawHelpAt = target;
         help.StopHelp();
-        help.Node.Position = target.Position;
+        help.Node.Position = target.Position + strawHelpPoint;
         help.ShowBlinkHelp(0f);
     }
 
