@@ -11,9 +11,10 @@ namespace Fryday.Game.Tests.Kit;
 
 /// <summary>
 /// A child who only copies the hand: in each station, wait for the hand, watch one showing of it frame by frame,
-/// then put a finger where its fingertip was, follow it at its pace and lift where it vanished. Every hint the
-/// station shows on its way (whatever scene data or code made it) must move the station on, and the last one, over
-/// the next button, must lead out of the scene.
+/// then put a finger where its fingertip was and follow it at its pace, frame for frame; if, still holding, the
+/// hand shows a next leg, follow that too; then lift. Every hint the station shows on its way, whatever made it,
+/// must move the station on, and the last one, over the next button, must lead out of the scene. Also here: the
+/// hand's rests (under a dialog, after a stroke that cut nothing, over a next button left waiting).
 /// </summary>
 public class HandGestureTests
 {
