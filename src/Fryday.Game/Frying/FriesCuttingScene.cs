@@ -77,12 +77,8 @@ public sealed class FriesCuttingScene : Behaviour
     protected override void Start()
     {
         sfx = Sfx.Find(App);
-        if (help != null && knife != null && potato != null)
-        {
-            var k = knifeRest = knife.Node.Position;
-            var p = potato.Position;
-            help.ShowHelp(k + new Vector3(-0.5f, -0.5f, 0), new Vector3(k.X - 0.5f, p.Y, p.Z), 1f);
-        }
+        if (knife != null) knifeRest = knife.Node.Position;
+        ShowKnifeHelp(1f);
         Invoke(nameof(SetUpNextSliceToCut), 0.6f);
     }
 
