@@ -36,6 +36,11 @@ public sealed class DipMixingScene : Behaviour
     /// <summary>The marker riding the fill; optional.</summary>
     public Node? progressBarMarker;
     public Help? help;
+    /// <summary>
+    /// Once the spatula rests in the dip, the sweep hint takes it at <see cref="sweepGrip"/> from its resting place
+    /// (low enough that the lifted spatula hangs in the bowl) and goes <see cref="sweepReach"/> and back, in canvas units.
+    /// </summary>
+    public Vector3 sweepGrip = new(0f, -50f, 0f), sweepReach = new(-150f, -20f, 0f);
     public SettingsButton? settingsButton;
     public AudioClip? itemPickSound, itemDropSound, mixingSound;
 
@@ -103,6 +108,7 @@ public sealed class DipMixingScene : Behaviour
     public void ItemReleased(Item item)
     {
         stir?.Stop();
+        if (gotInBowl && !done) ShowMixingHelp();
         sfx?.PlaySoundEffect(itemDropSound);
     }
 
@@ -162,8 +168,14 @@ public sealed class DipMixingScene : Behaviour
     public void ShowMixingHelp()
     {
         if (help == null) return;
-        help.Node.LocalPosition = SweepFrom;
-        help.ShowBackNForthHelp(SweepTo, SweepDelay, SweepLegSeconds);
+        // Held, the spatula follows the finger wherever it was taken; resting, the hand must take it first.
+        var from = SweepFrom;
+        if (gotInBowl && bowl?.Parent != null && help.Node.Parent != null)
+            from = help.Node.Parent.WorldToLocal(bowl.Parent.LocalToWorld(RestPosition)) + sweepGrip;
+        var to = gotInBowl ? from + sweepReach : SweepTo;
+        help.StopHelp();
+        help.Node.LocalPosition = from;
+        help.ShowBackNForthHelp(to, SweepDelay, SweepLegSeconds);
     }
 
     // ---- stirring ----

@@ -60,7 +60,11 @@ public sealed class SodaSelectionScene : Behaviour
         sodaOut = SodaOut;
         sodaIn = MoveInOpener;
         openerIn = OpenerIn;
-        openerAway = () => blocker?.SetActive(false);
+        openerAway = () =>
+        {
+            blocker?.SetActive(false);
+            if (isCapOpen && !strawIn) InvokeRepeating(nameof(ShowStrawHelp), StrawHelpDelay, StrawHelpPeriod);
+        };
     }
 
     /// <summary>True once a straw is in the open bottle on the counter; may be read at any time.</summary>
@@ -210,6 +214,42 @@ public sealed class SodaSelectionScene : Behaviour
 
     // ---- the straw ----
 
+    /// <summary>The open bottle waits this long for a straw before the hand blinks over the straws, and looks again
+    /// this often, so that it moves from the category button to the strip once that shows the straws.</summary>
+    public const float StrawHelpDelay = 1f, StrawHelpPeriod = 0.5f;
+
+    /// <summary>Where the fingertip blinks on the straws' button or thumbnail, from its centre (world units): near
+    /// its top, so that the hand hanging below it stays above the bottom of the screen.</summary>
+    public Vector3 strawHelpPoint = new(0.1f, 0.45f, 0f);
+
+    Node? strawHelpAt;
+
+    void ShowStrawHelp()
+    {
+        if (help == null || strawItem == null || strawIn || !isCapOpen)
+        {
+            CancelInvoke(nameof(ShowStrawHelp));
+            return;
+        }
+        var target = strawItem.Node;
+        var strip = strawItem.subItemsGrid;
+        if (strip != null)
+            for (int i = 0; i < strip.ChildCount; i++)
+            {
+                var thumb = strip.GetChild(i);
+                if (!DecorationItem.IsAlive(thumb)) continue;
+                var sprite = thumb.GetComponent<Image>()?.Sprite;
+                if (sprite == null || !sprite.Path.StartsWith(strawItem.resourcesPath + strawItem.folderName + "/", StringComparison.Ordinal)) continue;
+                target = thumb;
+                break;
+            }
+        if (target == strawHelpAt && help.isShowingHelp) return; // the blink repeats by itself
+        strawHelpAt = target;
+        help.StopHelp();
+        help.Node.Position = target.Position + strawHelpPoint;
+        help.ShowBlinkHelp(0f);
+    }
+
     /// <summary>A straw from the strip: it goes into an open bottle; a closed one refuses it.</summary>
     public void StrawClicked(int num)
     {
@@ -221,6 +261,8 @@ public sealed class SodaSelectionScene : Behaviour
             return;
         }
         settingsButton?.ShowNextButton(SelectionScene.SceneName, false);
+        CancelInvoke(nameof(ShowStrawHelp));
+        help?.StopHelp();
         if (strawImage != null && strawItem != null) strawImage.Sprite = App.Resources.LoadSprite(PathOf(strawItem, "Images", num));
         straw?.SetActive(true);
         strawIn = true;

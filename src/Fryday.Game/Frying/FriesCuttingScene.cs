@@ -36,12 +36,15 @@ public sealed class FriesCuttingScene : Behaviour
     public Help? help;
     public SettingsButton? settingsButton;
     public AudioClip? itemPickSound, itemDropSound, cutSound;
+    /// <summary>The knife's hint: from the knife's position and to the next line's, each shifted by these (world units).</summary>
+    public Vector3 knifeHelpFrom = new(-0.5f, -0.5f, 0f), knifeHelpTo = new(0f, -1f, 0f);
 
     int potatoSliceNum;
     bool doneCuttingPotato;
     Item? selectedItem;
     readonly bool showHelp = true; // the hand comes back after every miss
     Sfx? sfx;
+    Vector3 knifeRest;
 
     // Made once: the tweens' callbacks would otherwise allocate a delegate per cut.
     readonly Action potatoStrokeDone, friesStrokeDone, resetKnife, enableKnife, nextSlice, nextFriesSlice;
@@ -74,12 +77,8 @@ public sealed class FriesCuttingScene : Behaviour
     protected override void Start()
     {
         sfx = Sfx.Find(App);
-        if (help != null && knife != null && potato != null)
-        {
-            var k = knife.Node.Position;
-            var p = potato.Position;
-            help.ShowHelp(k + new Vector3(-0.5f, -0.5f, 0), new Vector3(k.X - 0.5f, p.Y, p.Z), 1f);
-        }
+        if (knife != null) knifeRest = knife.Node.Position;
+        ShowKnifeHelp(1f);
         Invoke(nameof(SetUpNextSliceToCut), 0.6f);
     }
 
@@ -127,6 +126,7 @@ public sealed class FriesCuttingScene : Behaviour
         {
             RevealNextLine();
             knife?.EnableDrag(true);
+            if (potatoSliceNum > 1) ShowKnifeHelp(1f); // each later cut gets the hand after a hesitation too
             return;
         }
         doneCuttingPotato = true;
@@ -153,6 +153,7 @@ public sealed class FriesCuttingScene : Behaviour
         dottedLinesOfPotato = cuttedPotato?.FindChild("Dotted Lines");
         if (dottedLinesOfPotato != null && dottedLinesOfPotato.ChildCount > 0)
             App.Tweens.ScaleY(dottedLinesOfPotato.GetChild(0), 1f, RevealSeconds).SetDelay(0.5f).SetOnComplete(enableKnife);
+        ShowKnifeHelp(1.5f);
         potatoSliceNum = 1;
     }
 
@@ -173,6 +174,7 @@ public sealed class FriesCuttingScene : Behaviour
         if (potatoSliceNum <= StickCuts)
         {
             RevealNextLine();
+            ShowKnifeHelp(1f);
             return;
         }
         knife?.Reset();
@@ -191,6 +193,15 @@ public sealed class FriesCuttingScene : Behaviour
     {
         Constants.Of(App).showAdOnLoad = true; // the loading screen shows an interstitial before the fryer
         settingsButton?.ShowNextButton(NextSceneName, true);
+    }
+
+    // From the knife at rest to the line to cut next (the first child of the lines), so that every cut has its hint.
+    void ShowKnifeHelp(float delay)
+    {
+        if (help == null || knife == null || dottedLinesOfPotato is not { ChildCount: > 0 }) return;
+        var line = dottedLinesOfPotato.GetChild(0).Position;
+        help.StopHelp();
+        help.ShowHelp(knifeRest + knifeHelpFrom, line + knifeHelpTo, delay);
     }
 
     // ---- the stroke ----

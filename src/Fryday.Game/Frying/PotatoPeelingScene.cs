@@ -41,6 +41,16 @@ public sealed class PotatoPeelingScene : Behaviour
     public Help? help;
     public SettingsButton? settingsButton;
     public AudioClip? itemPickSound, itemDropSound, peelingSound, itemInSound, itemOutSound, placeSound;
+    /// <summary>The move help from the basket: from the next potato's position and to the table's, in world units.</summary>
+    public Vector3 basketHelpFrom = new(-0.3f, -0.45f, 0f), basketHelpTo = new(-0.6f, 0.35f, 0f);
+    /// <summary>Where the hand takes the peeler, from the peeler's position (on its handle).</summary>
+    public Vector2 peelHelpGrip = new(0f, 51f);
+    /// <summary>How far below the cutting line the hand's stroke ends, so that copying it cuts.</summary>
+    public float peelHelpPast = 30f;
+    public float peelHelpLegSeconds = 1.2f;
+    /// <summary>The wait before the stroke is shown: when the peeler has slid in, and again after each peel or
+    /// each stroke that cut nothing.</summary>
+    public float peelHelpDelay = 0.5f, peelHelpAgainDelay = 1f;
 
     Node? potato;
     Node? peeler, peelerCutter;
@@ -147,6 +157,7 @@ public sealed class PotatoPeelingScene : Behaviour
     /// </summary>
     public void OnDragPeeler()
     {
+        if (help != null && help.isShowingHelp) help.StopHelp(); // a finger held down since the last peel moves on
         if (peeledAPeel || peeler == null || peelerCutter == null) return;
         var p = PointerLocal() - offset;
         if (strokeUsed)
@@ -179,8 +190,12 @@ public sealed class PotatoPeelingScene : Behaviour
         if (!peeledAPeel) peelingAudio?.Play();
     }
 
-    /// <summary>Bound to the peeler's release (or a lost finger).</summary>
-    public void StopPeelingAudio() => peelingAudio?.Stop();
+    /// <summary>Bound to the peeler's release (or a lost finger): a stroke that cut nothing gets the hand back.</summary>
+    public void StopPeelingAudio()
+    {
+        peelingAudio?.Stop();
+        if (!peeledAPeel) ShowPeelingHelp(peelHelpAgainDelay);
+    }
 
     Vector2 PointerLocal()
     {
@@ -199,7 +214,7 @@ public sealed class PotatoPeelingScene : Behaviour
         if (help != null && potatoBasket is { ChildCount: > 0 } && table != null)
         {
             var next = potatoBasket.GetChild(potatoBasket.ChildCount - 1);
-            help.ShowHelp(next.Position + new Vector3(-0.3f, -0.45f, 0f), table.Position + new Vector3(-0.6f, 0.35f, 0f), 0.1f);
+            help.ShowHelp(next.Position + basketHelpFrom, table.Position + basketHelpTo, 0.1f);
         }
     }
 
@@ -230,12 +245,22 @@ public sealed class PotatoPeelingScene : Behaviour
         App.Tweens.MoveLocalX(peelerCutter, PeelerInX, PeelerSlideSeconds).SetEase(Ease.OutBack).SetOnComplete(showPeelingHelp);
     }
 
-    // Once per potato: the hand strokes down along it.
-    void ShowPeelingHelp()
+    void ShowPeelingHelp() => ShowPeelingHelp(peelHelpDelay);
+
+    // The hand takes the peeler where it now stands and strokes it down past the cutting line, so each peel's
+    // hint is as long as that peel's stroke.
+    void ShowPeelingHelp(float delay)
     {
-        if (help == null) return;
-        help.Node.LocalPosition = new Vector3(45f, 55f, 0f);
-        help.ShowBackNForthHelp(new Vector3(45f, -300f, 0f), 0.5f, 1.2f);
+        if (help == null || peeler?.Parent == null || help.Node.Parent == null || peelCount >= PeelsPerPotato) return;
+        var space = help.Node.Parent;
+        var at = peeler.LocalPosition;
+        var grip = new Vector3(at.X + peelHelpGrip.X, at.Y + peelHelpGrip.Y, 0f);
+        var down = new Vector3(0f, at.Y - StrokeBottom + peelHelpPast, 0f);
+        var from = space.WorldToLocal(peeler.Parent.LocalToWorld(grip));
+        var to = space.WorldToLocal(peeler.Parent.LocalToWorld(grip - down));
+        help.StopHelp();
+        help.Node.LocalPosition = from;
+        help.ShowBackNForthHelp(to, delay, peelHelpLegSeconds);
     }
 
     void PlayPeelDropAnimation()
@@ -276,6 +301,7 @@ public sealed class PotatoPeelingScene : Behaviour
         peelerCutter.SiblingIndex = next.SiblingIndex; // the peel moves up above the blade
         peelerCutter.LocalPosition = grip;
         peeledAPeel = false;
+        ShowPeelingHelp(peelHelpAgainDelay);
     }
 
     void DonePeelingPotato()

@@ -9,15 +9,31 @@ namespace Fryday.Game.Kit;
 /// hidden. Three modes each repeat by themselves until <see cref="StopHelp"/>: the move help (the hand glides
 /// from an item to its target and presses), the blink help (it blinks where the help node stands) and the
 /// back-and-forth help (it rubs to and fro). Show requests do not stop a running mode, so controllers call
-/// <see cref="StopHelp"/> before switching. Every member is for the main thread.
+/// <see cref="StopHelp"/> before switching. Nothing is shown while something stands over the game (a dialog, the
+/// photo, an ad, a lost focus): a mode running then is put away and comes back <see cref="ResumeDelay"/> after.
+/// Besides, once the HUD's next button has waited <see cref="NextButtonIdleSeconds"/> untouched with nothing over
+/// the game, the hand blinks over it by itself, until it is pressed, hidden, covered or the scene goes. Every
+/// member is for the main thread.
 /// </summary>
 public sealed class Help : Behaviour
 {
     /// <summary>The hand's glide speed, in world units per second.</summary>
     public const float GlideSpeed = 5f;
 
+    /// <summary>How long the next button may wait for a press before the hand points at it.</summary>
+    public const float NextButtonIdleSeconds = 5f;
+
+    /// <summary>How long after the game is uncovered a hint put away comes back.</summary>
+    public const float ResumeDelay = 1f;
+
+    enum Mode { None, Move, Blink, BackNForth }
+
     /// <summary>True from a show request until <see cref="StopHelp"/>.</summary>
     public bool isShowingHelp;
+
+    /// <summary>Where the fingertip rests on the next button, from its centre, in world units: low on its left,
+    /// so that the hand, which hangs down and right of its fingertip, stays on screen by the right edge.</summary>
+    public Vector3 nextButtonPoint = new(-0.35f, -0.3f, 0f);
 
     Node? helpHand;
     Vector3 helpStartPos, helpEndPos;
@@ -26,9 +42,17 @@ public sealed class Help : Behaviour
     float t;
     bool canShowHelp;
     int animID;
+    SettingsButton? hud;
+    float nextUpFor;
+    bool pointingAtNext;
+    // The mode last asked for, and the one put away while the game is covered.
+    Mode mode, suspendedMode;
+    // Where the running back-and-forth cycle set out from, to start again there.
+    Vector3 backNForthFrom;
+    bool backNForthRunning;
 
     // Made once, so a repeating mode allocates no delegate per cycle.
-    readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest;
+    readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest, nextPressed;
 
     public Help()
     {
@@ -41,6 +65,7 @@ public sealed class Help : Behaviour
             Invoke(nameof(ShowBackNForthHelp), 2f);
         };
         backNForthDone = () => App.Tweens.DelayedCall(Node, 0.4f, backNForthRest);
+        nextPressed = StopPointingAtNext;
     }
 
     /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
@@ -57,12 +82,79 @@ public sealed class Help : Behaviour
         helpHand.SetActive(false);
     }
 
+    protected override void Start()
+    {
+        hud = App.Scenes.FindObjectOfType<SettingsButton>();
+        if (hud != null) Subscribe(hud.additionalEventOnNextClick, nextPressed);
+    }
+
+    // Nothing shows over a dialog's or the photo's place under them; and the next button's own hint, counted on
+    // game time only while nothing covers the game, so that the wait starts over after a dialog.
+    protected override void Update()
+    {
+        if (App.Pause.Reasons != PauseReason.None)
+        {
+            if (isShowingHelp) Suspend();
+            nextUpFor = 0f;
+            return;
+        }
+        if (suspendedMode != Mode.None) Resume();
+        var next = hud?.nextButton;
+        if (next == null || next.IsDestroyed || !next.ActiveInHierarchy)
+        {
+            nextUpFor = 0f;
+            if (pointingAtNext) StopHelp();
+            return;
+        }
+        nextUpFor += App.Clock.DeltaTime;
+        if (nextUpFor < NextButtonIdleSeconds) return;
+        if (!pointingAtNext)
+        {
+            StopHelp();
+            Node.Position = next.Position + nextButtonPoint;
+            isShowingHelp = pointingAtNext = true;
+            nextUpFor = NextButtonIdleSeconds;
+        }
+        // The blink help's rhythm (shown at 0.1 and 0.5 s for 0.2 s, every 3 s), kept by this frame hook
+        // rather than by a sequence, as it may run for as long as the child waits.
+        float phase = (nextUpFor - NextButtonIdleSeconds) % 3f;
+        helpHand?.SetActive(phase is >= 0.1f and < 0.3f or >= 0.5f and < 0.7f);
+    }
+
+    // Puts the running mode away with its positions; a rub goes back to where its cycle set out.
+    void Suspend()
+    {
+        var m = pointingAtNext ? Mode.None : mode;
+        bool rubbing = backNForthRunning;
+        Halt();
+        suspendedMode = m;
+        if (m == Mode.BackNForth && rubbing) Node.LocalPosition = backNForthFrom;
+    }
+
+    void Resume()
+    {
+        var m = suspendedMode;
+        suspendedMode = Mode.None;
+        switch (m)
+        {
+            case Mode.Move: ShowHelp(ResumeDelay); break;
+            case Mode.Blink: ShowBlinkHelp(ResumeDelay); break;
+            case Mode.BackNForth: ShowBackNForthHelp(position, ResumeDelay, t); break;
+        }
+    }
+
+    void StopPointingAtNext()
+    {
+        if (pointingAtNext) StopHelp();
+    }
+
     // ---- show requests (any time, from the station's controller) ----
 
     /// <summary>Brings back the last move help, with its positions and mode, after <paramref name="delay"/> s.</summary>
     public void ShowHelp(float delay)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.Move;
         Invoke(nameof(ShowHelp), delay);
     }
 
@@ -71,6 +163,7 @@ public sealed class Help : Behaviour
     public void ShowHelp(Vector3 startPos, Vector3 endPos, float delay, bool isLocal)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.Move;
         helpStartPos = startPos;
         helpEndPos = endPos;
         this.isLocal = isLocal;
@@ -88,6 +181,7 @@ public sealed class Help : Behaviour
     public void ShowBlinkHelp(float delay)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.Blink;
         Invoke(nameof(ShowBlinkHelp), delay);
     }
 
@@ -96,6 +190,7 @@ public sealed class Help : Behaviour
     public void ShowBackNForthHelp(Vector3 pos, float delay, float tweenTime)
     {
         isShowingHelp = canShowHelp = true;
+        mode = Mode.BackNForth;
         t = tweenTime;
         position = pos;
         Invoke(nameof(ShowBackNForthHelp), delay);
@@ -104,6 +199,14 @@ public sealed class Help : Behaviour
     /// <summary>Stops every mode at once and hides the hand; the help node stays where it is, at scale 1.</summary>
     public void StopHelp()
     {
+        suspendedMode = Mode.None;
+        Halt();
+    }
+
+    void Halt()
+    {
+        mode = Mode.None;
+        backNForthRunning = false;
         canShowHelp = false;
         var tw = App.Tweens;
         tw.Cancel(animID);
@@ -115,6 +218,8 @@ public sealed class Help : Behaviour
         helpHand?.SetActive(false);
         Node.LocalScale = Vector3.One;
         isShowingHelp = false;
+        pointingAtNext = false;
+        nextUpFor = 0f;
     }
 
     // ---- the modes, run by name after their delays ----
@@ -160,6 +265,8 @@ public sealed class Help : Behaviour
     void ShowBackNForthHelp()
     {
         if (!canShowHelp || helpHand == null) return;
+        backNForthFrom = Node.LocalPosition;
+        backNForthRunning = true;
         helpHand.SetActive(true);
         App.Tweens.MoveLocal(Node, position, t).SetLoopPingPong(2).SetOnComplete(backNForthDone);
     }
