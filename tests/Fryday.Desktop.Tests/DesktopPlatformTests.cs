@@ -19,6 +19,25 @@ public class DesktopPlatformTests
     }
 
     [Theory]
+    [InlineData("https://kettlebay.example/games", true)]
+    [InlineData("file:///home/kid/Pictures/Kettlebay/Kettlebay12252026101500.png", false)]
+    public void WebPagesGoToTheOpenerWhileTheSavedPhotoOpensNoViewer(string address, bool opener)
+    {
+        var dir = Directory.CreateTempSubdirectory("fryday-open-").FullName;
+        try
+        {
+            var app = new App(new AppOptions { DataDir = dir });
+            var started = new List<string>();
+            var platform = new DesktopPlatform(app.Log, psi => { started.AddRange(psi.ArgumentList); return true; });
+
+            Assert.True(platform.Open(address));
+            Assert.Equal(opener ? new[] { address } : Array.Empty<string>(), started);
+            app.Events.Dispose();
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
     [InlineData(0f, 0x00, 0x00)]
     [InlineData(1f, 0xFF, 0x7F)]
     [InlineData(-1f, 0x01, 0x80)]

@@ -30,7 +30,7 @@ public class PhotoWindowTests(XDisplay x)
                 var (sx, sy) = At(80, 160); // the settings button
                 clicked = X11.Click(display, "Fryday", sx, sy);
                 Thread.Sleep(900); // the menu fans out
-                var (cx, cy) = At(80, 160 + 3 * 110); // the camera, the fifth menu button, slid down
+                var (cx, cy) = At(80, 160 + 3 * 129); // the camera, the fifth menu button, slid down
                 X11.Click(display, "Fryday", cx, cy);
             });
 

@@ -43,6 +43,8 @@ public class WindowTests(XDisplay x)
         using var tmp = new TempDir();
         var events = tmp["e.jsonl"];
         bool aliveAfterFirstClose = false;
+        // A returning player: over the first start's privacy question a close quits at once.
+        File.WriteAllText(tmp["settings.json"], "{\"PP Accepted\": 1}");
 
         var r = Desktop.Run(new[] { "--data-dir", tmp.Path, "--events", events, "--start-scene", "MainMenuScene" }, display, timeoutSeconds: 40,
             whileRunning: p =>

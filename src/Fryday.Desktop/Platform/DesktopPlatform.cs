@@ -6,14 +6,27 @@ using Fryday.Engine.Platform;
 namespace Fryday.Desktop.Platform;
 
 /// <summary>
-/// The window's desktop: addresses (already checked by the engine) open with the desktop's own opener,
+/// The window's desktop: web pages (already checked by the engine) open with the desktop's own opener,
 /// started directly with the address as its one argument, never through a shell; the clipboard is SDL's.
+/// A file the game wrote (the photo it has just saved) is not opened: a viewer popping up over the game
+/// would take the child out of it, and the toast already says where the picture went.
 /// </summary>
 internal sealed class DesktopPlatform : IHostPlatform
 {
     readonly GameLog log;
+    readonly Func<ProcessStartInfo, bool> start;
 
-    public DesktopPlatform(GameLog log) => this.log = log;
+    public DesktopPlatform(GameLog log, Func<ProcessStartInfo, bool>? start = null)
+    {
+        this.log = log;
+        this.start = start ?? StartProcess;
+    }
+
+    static bool StartProcess(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi);
+        return p != null;
+    }
 
     /// <summary>The opener for this desktop and the arguments it gets for <paramref name="address"/>.</summary>
     internal static ProcessStartInfo OpenerFor(string address)
@@ -32,10 +45,10 @@ internal sealed class DesktopPlatform : IHostPlatform
     /// <summary>Called by the engine's platform services on the game's thread.</summary>
     public bool Open(string address)
     {
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsFile) return true; // kept, not shown
         try
         {
-            using var p = Process.Start(OpenerFor(address));
-            return p != null;
+            return start(OpenerFor(address));
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

@@ -14,6 +14,15 @@ public sealed class PrivacyPolicyDialog : Behaviour
     /// <summary>True once the player has accepted the policy, in this run or an earlier one.</summary>
     public static bool IsAccepted(App app) => app.Settings.GetInt(AcceptedKey) == 1;
 
+    /// <summary>True while a privacy dialog is on screen, waiting to be accepted.</summary>
+    public static bool IsShowing(App app)
+    {
+        var all = app.Scenes.FindAll<PrivacyPolicyDialog>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
     protected override void Awake()
     {
         if (IsAccepted(App)) Node.SetActive(false);

@@ -77,8 +77,26 @@ public sealed class ScreenShotScript : Behaviour
         var frame = App.Platform.CaptureScreen();
         _screenShot = Crop(frame, width, height);
         stuff?.SetActive(true);
-        if (snapShot != null)
-            snapShot.Sprite = Sprite.FromPixels("Snapshot", _screenShot.Width, _screenShot.Height, _screenShot.Rgb);
+        if (snapShot == null) yield break;
+        var size = snapShot.Node.Rect?.Size ?? default;
+        var shown = size.X > 0 && size.Y > 0 ? CropToShape(_screenShot, size.X / size.Y) : _screenShot;
+        snapShot.Sprite = Sprite.FromPixels("Snapshot", shown.Width, shown.Height, shown.Rgb);
+    }
+
+    // The frame's window seldom has the screen's shape: it shows the middle of the picture cut to its own
+    // shape, so that it is filled without bars and without stretching. The saved file keeps the whole screen.
+    internal static ScreenImage CropToShape(ScreenImage picture, float aspect)
+    {
+        int w = picture.Width, h = picture.Height;
+        int fitW = Math.Max(1, (int)MathF.Round(h * aspect));
+        if (fitW < w) w = fitW;
+        else h = Math.Max(1, Math.Min(h, (int)MathF.Round(w / aspect)));
+        if (w == picture.Width && h == picture.Height) return picture;
+        int x0 = (picture.Width - w) / 2, y0 = (picture.Height - h) / 2;
+        var rgb = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(picture.Rgb, ((y0 + y) * picture.Width + x0) * 3, rgb, y * w * 3, w * 3);
+        return new ScreenImage(w, h, rgb);
     }
 
     // The rectangle (0, 0, width, height) of the frame; what the frame lacks of it stays black.

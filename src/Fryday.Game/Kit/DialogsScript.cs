@@ -50,9 +50,28 @@ public sealed class DialogsScript : Behaviour
         if (IsShowing) App.Pause.Release(PauseReason.Dialog);
     }
 
+    /// <summary>
+    /// The window's close button and the back key, while a question of its own is on screen, are answered by
+    /// it and never stack the exit question on it: the grown-up check closes as its cross does (with its click,
+    /// releasing its pause); the privacy question, which stays until accepted, lets the window close at once
+    /// (before it, nothing of a game has begun) and ignores the back key. Null when neither is up.
+    /// </summary>
+    internal static bool? AnswerFromOpenQuestion(App app, bool windowClose)
+    {
+        var check = GrownUpCheck.Showing(app);
+        if (check != null)
+        {
+            check.CloseClicked();
+            return true;
+        }
+        if (PrivacyPolicyDialog.IsShowing(app)) return !windowClose;
+        return null;
+    }
+
     /// <summary>The window's close button asks first; asked again while the question is up, the game closes.</summary>
     internal bool AskBeforeClosing()
     {
+        if (AnswerFromOpenQuestion(App, windowClose: true) is bool answered) return answered;
         if (Node.IsDestroyed || exitDialog == null || !Node.ActiveInHierarchy) return false;
         if (IsShowing && visibleDialog == exitDialog) return false;
         ShowExitDialog();

@@ -18,6 +18,7 @@ public static class ExitQuestion
         DialogsScript? made = null;
         app.FallbackCloseHandler = () =>
         {
+            if (DialogsScript.AnswerFromOpenQuestion(app, windowClose: true) is bool answered) return answered;
             // Made at most once per scene: the scene's end takes them away.
             if (made == null || made.Node.IsDestroyed) made = Make(app);
             return made != null && made.AskBeforeClosing();

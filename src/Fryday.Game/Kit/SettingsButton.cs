@@ -13,7 +13,9 @@ namespace Fryday.Game.Kit;
 /// A station's HUD, on the settings button's node. Its children are the menu buttons, in order, followed by
 /// three children the menu leaves alone; buttons 0 and 1 fan out sideways, the others downwards, and the back
 /// button slides down out of their way. It also owns the next and back buttons, the success effect and the
-/// black cover that fades out as the scene opens and covers the screen while the next one loads.
+/// black cover that fades out as the scene opens and covers the screen while the next one loads. The open menu
+/// rests on a tray over a dimmed scene (the backing, a sibling drawn just under the HUD): a press anywhere
+/// outside the tray closes the menu and reaches nothing below it.
 /// </summary>
 public sealed class SettingsButton : Behaviour
 {
@@ -24,6 +26,8 @@ public sealed class SettingsButton : Behaviour
     public const float CoverFadeSeconds = 0.5f;
     /// <summary>The back button clears the last menu button by this much more than the spacing.</summary>
     public const float BackButtonGap = 6f;
+    /// <summary>The sibling taken as the menu's backing when the scene sets none.</summary>
+    public const string BackingName = "HudBacking";
     // Home, restart, camera, rate and like log their click under a name nothing reads.
     const string UnusedClickEvent = "Hud Button Clicked";
 
@@ -47,6 +51,11 @@ public sealed class SettingsButton : Behaviour
     public ParticleSystem? successParticles;
     public AudioClip? applaudeSound;
     public Node? blackBg;
+    /// <summary>
+    /// Shown while the menu is open: a dim that catches presses, with a child "Tray" that is placed on the gear
+    /// as the menu opens. When the scene sets none, the HUD's sibling named "HudBacking", if any.
+    /// </summary>
+    public Node? menuBacking;
     /// <summary>Called when the next button is pressed, before the scene changes; a station files its dish here.</summary>
     public readonly ListenerList additionalEventOnNextClick = new();
     /// <summary>Called when the back button is pressed, before the scene changes.</summary>
@@ -60,6 +69,8 @@ public sealed class SettingsButton : Behaviour
     AudioSource? gameMusic;
     Routine? unlock;
     TweenHandle coverFade;
+    Image? dim;
+    float dimAlpha;
 
     /// <summary>True while the menu is open (it stays so while the HUD is hidden for a photo).</summary>
     public bool IsMenuOpen => isMenuOpen;
@@ -75,6 +86,7 @@ public sealed class SettingsButton : Behaviour
         CheckLayout();
         backButton?.SetActive(false);
         nextButton?.SetActive(false);
+        SetUpBacking();
         if (blackBg == null) return;
         blackBg.SetActive(true);
         coverFade = App.Tweens.Alpha(blackBg, 0f, CoverFadeSeconds).SetOnComplete(CoverFaded);
@@ -93,6 +105,45 @@ public sealed class SettingsButton : Behaviour
             App.Log.Error($"HUD {Node.Path} has no nextButton: the station cannot lead on to the next one");
     }
 
+    void SetUpBacking()
+    {
+        menuBacking ??= Node.Parent?.FindChild(BackingName);
+        if (menuBacking == null) return;
+        menuBacking.SetActive(false);
+        dim = menuBacking.GetComponent<Image>();
+        dimAlpha = dim?.Alpha ?? 0f;
+        var presses = menuBacking.GetComponent<PointerBindings>() ?? menuBacking.AddComponent<PointerBindings>();
+        Subscribe(presses.onDown, OutsidePressed);
+    }
+
+    // A press beside the tray only closes the menu (within the click lock it is swallowed all the same); one on
+    // the tray between its buttons does nothing.
+    void OutsidePressed()
+    {
+        if (!isMenuOpen) return;
+        var tray = menuBacking?.FindChild("Tray");
+        for (var hit = App.Input.Raycast(App.Input.Position); hit != null; hit = hit.Parent)
+            if (hit == tray) return;
+        SettingsClicked();
+    }
+
+    void ShowBacking(bool open, bool fade)
+    {
+        if (menuBacking == null || menuBacking.IsDestroyed) return;
+        App.Tweens.Cancel(menuBacking);
+        if (!open)
+        {
+            menuBacking.SetActive(false);
+            return;
+        }
+        var tray = menuBacking.FindChild("Tray");
+        if (tray != null) tray.Position = Node.Position;
+        menuBacking.SetActive(true);
+        if (dim == null) return;
+        dim.Alpha = fade ? 0f : dimAlpha;
+        if (fade) App.Tweens.Alpha(menuBacking, dimAlpha, SlideSeconds);
+    }
+
     // Opaque again, so that showing the cover later hides the screen at once.
     void CoverFaded()
     {
@@ -106,7 +157,11 @@ public sealed class SettingsButton : Behaviour
     {
         // Hidden for a photo within the click lock, the unlocking routine stopped with the node.
         if (!canClick && unlock is not { IsRunning: true }) canClick = true;
+        // Back from a photo with the menu still open.
+        if (isMenuOpen) ShowBacking(true, false);
     }
+
+    protected override void OnDisable() => ShowBacking(false, false);
 
     protected override void Start()
     {
@@ -152,6 +207,7 @@ public sealed class SettingsButton : Behaviour
         }
 
         isMenuOpen = opening;
+        ShowBacking(opening, true);
         if (settingsButtonImage != null) settingsButtonImage.Sprite = opening ? settingsPressedSprite : settingsDisabledSprite;
         unlock = StartCoroutine(UnlockClicks());
     }

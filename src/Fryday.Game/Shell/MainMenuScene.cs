@@ -67,6 +67,7 @@ public sealed class MainMenuScene : Behaviour
 
     void OnBack()
     {
+        if (DialogsScript.AnswerFromOpenQuestion(App, windowClose: false) != null) return;
         if (dialogs == null) return;
         if (dialogs.IsShowing) dialogs.NoClicked();
         else dialogs.ShowExitDialog();

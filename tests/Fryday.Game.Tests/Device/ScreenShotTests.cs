@@ -56,6 +56,40 @@ public class ScreenShotTests
     }
 
     [Theory]
+    [InlineData(64, 96)]   // the game's own 2:3 view, taller than the window: rows go at the top and bottom
+    [InlineData(150, 100)] // a wide view: columns go at the sides
+    [InlineData(50, 66)]   // the window's own shape: all of it
+    public void The_picture_fills_its_frame_with_the_middle_of_the_screen_cut_to_the_window_and_the_file_keeps_it_all(int w, int h)
+    {
+        using var f = new Fixture();
+        f.G.App.Camera.PixelWidth = w;
+        f.G.App.Camera.PixelHeight = h;
+        // Each pixel tells where it was: red its column, green its row.
+        var frame = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) { frame[(y * w + x) * 3] = (byte)x; frame[(y * w + x) * 3 + 1] = (byte)y; }
+        f.G.App.Platform.FrameGrabber = () => new ScreenImage(w, h, (byte[])frame.Clone());
+
+        f.TakePhoto();
+        var sprite = f.View.snapShot!.Sprite!;
+        var window = f.View.snapShot.Node.Rect!.Size;
+        int sw = (int)sprite.Width, sh = (int)sprite.Height;
+        Assert.True(Math.Abs(sw - sh * window.X / window.Y) <= 1f, $"a {sw} x {sh} picture in a {window.X} x {window.Y} window");
+        Assert.True(sw == w || sh == h, "cut on one side only");
+        int x0 = (w - sw) / 2, y0 = (h - sh) / 2;
+        Assert.InRange(x0 * 2, w - sw - 1, w - sw); // the middle
+        Assert.InRange(y0 * 2, h - sh - 1, h - sh);
+        // One screen pixel per picture pixel, from corner to corner: nothing stretched.
+        Assert.Equal(new[] { (byte)x0, (byte)y0 }, sprite.Pixels![..2]);
+        int last = (sw * sh - 1) * 3;
+        Assert.Equal(new[] { (byte)(x0 + sw - 1), (byte)(y0 + sh - 1) }, sprite.Pixels[last..(last + 2)]);
+
+        var (fw, fh, rgb) = PngReader.Decode(File.ReadAllBytes(Assert.Single(f.Pictures())));
+        Assert.Equal((w, h), (fw, fh));
+        Assert.Equal(frame, rgb);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_photo_is_a_real_png_shown_in_the_view_opened_and_toasted_then_the_game_pauses(bool soundOff)
@@ -75,7 +109,7 @@ public class ScreenShotTests
 
         Assert.Equal(new[] { false }, f.StuffShownAtCapture); // the view is not in its own picture
         Assert.True(f.Stuff.ActiveSelf);
-        Assert.Equal(f.Frame, f.View.snapShot!.Sprite!.Pixels);
+        Assert.NotNull(f.View.snapShot!.Sprite);
         Assert.Contains(f.G.Events("url"), e => e.GetProperty("url").GetString() == new Uri(file).AbsoluteUri);
         Assert.Equal(new[] { ScreenShotScript.SavedToast }, f.G.Toasts());
         Assert.Equal(soundOff ? 0 : 1, f.G.Sounds().Count(s => s.Clip == "Sounds/camera"));

@@ -98,4 +98,53 @@ public class ExitQuestionTests
         Assert.Equal(basket, potato.Parent);
         Assert.True(Vector2.Distance(finger, g.ScreenCentre(potato)) > 100, "the potato still follows the finger under the dialog");
     }
+
+    // What is on screen in the main menu of a first start when the close button or Escape comes.
+    public static IEnumerable<object[]> OpenQuestions => new[]
+    {
+        // question up, window close (else Escape), quits, privacy still up, check still up
+        new object[] { "privacy", true, true, true, false },
+        new object[] { "privacy", false, false, true, false },
+        new object[] { "privacy + check", true, false, true, false },
+        new object[] { "privacy + check", false, false, true, false },
+        new object[] { "check", true, false, false, false },
+        new object[] { "check", false, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenQuestions))]
+    public void A_close_or_escape_while_privacy_or_the_grown_up_check_is_up_is_answered_by_it_never_by_the_exit_question(
+        string up, bool windowClose, bool quits, bool privacyAfter, bool checkAfter)
+    {
+        using var g = new GameHarness(MainMenuScene.SceneName, consented: !up.Contains("privacy"));
+        g.Run(0.5f);
+        var privacy = g.App.Scenes.FindObjectOfType<Fryday.Game.Ads.PrivacyPolicyDialog>()?.Node; // hidden once accepted
+        if (up.Contains("check"))
+        {
+            if (up.Contains("privacy")) GrownUpCheckTests.TapNode(g, privacy!.FindPath("Panel/Policy")!);
+            else g.Tap("MoreGames");
+            Assert.NotNull(GrownUpCheck.Showing(g.App));
+        }
+        int clicks = g.Sounds().Count(s => s.Clip == "Sounds/click");
+
+        if (windowClose) g.App.RequestClose(); else g.App.PressBack();
+        g.Step();
+
+        Assert.Equal(quits, g.App.QuitRequested);
+        Assert.False(ExitDialog(g)!.ActiveSelf);
+        Assert.Equal(privacyAfter, privacy?.ActiveInHierarchy == true);
+        Assert.Equal(checkAfter, GrownUpCheck.Showing(g.App) != null);
+        if (up.Contains("check"))
+        {
+            Assert.Equal(clicks + 1, g.Sounds().Count(s => s.Clip == "Sounds/click")); // the cross's click
+            Assert.False(g.App.Pause.IsHeld(PauseReason.GrownUpCheck));
+        }
+        if (up == "check")
+        {
+            // With nothing else up, the next close asks as usual.
+            g.App.RequestClose();
+            Assert.True(ExitDialog(g)!.ActiveInHierarchy);
+            Assert.False(g.App.QuitRequested);
+        }
+    }
 }

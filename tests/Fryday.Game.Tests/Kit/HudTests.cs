@@ -91,6 +91,7 @@ public class HudTests
         using var f = new Fixture();
         f.G.Run(0.6f); // the cover is gone
         var image = f.Hud.Node.GetComponent<Image>()!;
+        var resting = image.Sprite!.Path;
         var music = f.Child("Music");
 
         f.Tap(f.Hud.Node);
@@ -105,11 +106,103 @@ public class HudTests
         f.G.Run(0.2f - GesturePlayer.TapHoldSeconds);
         f.Tap(f.Hud.Node);
         Assert.False(f.Hud.IsMenuOpen);
-        Assert.Equal("GameImages/Hud/settings_disabled", image.Sprite!.Path);
+        Assert.Equal(resting, image.Sprite!.Path); // closed, the gear looks as usable as before
         Assert.Equal(2, f.Sounds("Sounds/click"));
         Assert.True(music.ActiveSelf);
         f.G.Run(0.3f);
         Assert.False(music.ActiveSelf); // hidden at the end of its closing slide
+    }
+
+    // World rectangle of a UI node as (min, max).
+    static (Vector2 Min, Vector2 Max) Box(Node n)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        n.Rect!.GetWorldCorners(c);
+        var min = new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)) * 96f;
+        var max = new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)) * 96f;
+        return (min, max);
+    }
+
+    [Fact]
+    public void The_open_menu_rests_on_its_tray_with_24_units_between_buttons_and_clear_of_the_tray_edge()
+    {
+        using var st = new StationHarness("FriesCuttingScene");
+        var hud = st.At("Hud").GetComponent<SettingsButton>()!;
+        var panel = st.At("HudBacking/Tray/Panel");
+        st.Tap(hud.Node);
+        st.Run(0.5f);
+        var tray = Box(panel);
+        var boxes = new List<(string Name, Vector2 Min, Vector2 Max)> { ("gear", Box(hud.Node).Min, Box(hud.Node).Max) };
+        for (int i = 0; i < hud.MenuButtonCount; i++)
+        {
+            var b = Box(hud.Node.GetChild(i));
+            boxes.Add((hud.Node.GetChild(i).Name, b.Min, b.Max));
+        }
+        foreach (var b in boxes)
+        {
+            // 5-unit outline on the tray's edge, and its 8-unit rim along the bottom.
+            Assert.True(b.Min.X >= tray.Min.X + 8 && b.Max.X <= tray.Max.X - 8 && b.Max.Y <= tray.Max.Y - 8 && b.Min.Y >= tray.Min.Y + 16,
+                $"{b.Name} ({b.Min}..{b.Max}) is not inside the tray ({tray.Min}..{tray.Max})");
+            foreach (var o in boxes)
+            {
+                if (o.Name == b.Name) continue;
+                float gap = MathF.Max(MathF.Max(o.Min.X - b.Max.X, b.Min.X - o.Max.X), MathF.Max(o.Min.Y - b.Max.Y, b.Min.Y - o.Max.Y));
+                Assert.True(gap >= 24f - 0.01f, $"{b.Name} and {o.Name} are {gap} apart");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_open_menu_dims_the_scene_and_a_press_beside_its_tray_only_closes_it_while_closed_it_covers_nothing()
+    {
+        using var st = new StationHarness("FriesCuttingScene");
+        var hud = st.At("Hud").GetComponent<SettingsButton>()!;
+        var backing = st.At("HudBacking");
+        var knife = st.At("Knife");
+        var home = knife.Position;
+        Assert.False(backing.ActiveInHierarchy);
+
+        // Closed: the hidden menu and its backing take nothing from the knife.
+        st.DragFrom(knife, st.ScreenCentre(knife) + new Vector2(60, 60), lift: false);
+        Assert.True(Vector3.Distance(home, knife.Position) > 0.3f, "the knife did not follow the finger");
+        st.Lift();
+        st.WaitUntil(() => Vector3.Distance(home, knife.Position) < 1e-3f, 2f, "the knife back home");
+
+        st.Tap(hud.Node);
+        st.Run(0.5f);
+        Assert.True(backing.ActiveInHierarchy);
+        // On the tray between two buttons: nothing happens.
+        var between = st.Screen((hud.Node.GetChild(2).Position + hud.Node.GetChild(3).Position) / 2);
+        st.Press(between);
+        st.Lift();
+        Assert.True(hud.IsMenuOpen);
+
+        // Beside the tray, on the knife's blade: the menu closes, the knife stays where it is.
+        int clicks = st.Count("Sounds/click");
+        st.DragFrom(knife, st.ScreenCentre(knife) + new Vector2(60, 60), lift: false);
+        Assert.False(hud.IsMenuOpen);
+        Assert.False(backing.ActiveInHierarchy);
+        Assert.Equal(clicks + 1, st.Count("Sounds/click"));
+        Assert.True(Vector3.Distance(home, knife.Position) < 1e-3f, "the press reached the knife under the dim");
+        st.Lift();
+        st.Run(0.5f);
+        Assert.False(hud.Node.GetChild(0).ActiveSelf);
+    }
+
+    [Fact]
+    public void The_backing_goes_with_the_hud_for_a_photo_and_comes_back_with_the_menu_still_open()
+    {
+        using var st = new StationHarness("FriesCuttingScene");
+        var hud = st.At("Hud").GetComponent<SettingsButton>()!;
+        var backing = st.At("HudBacking");
+        st.Tap(hud.Node);
+        st.Run(0.5f);
+        st.Tap(hud.Node.FindChild("Camera")!);
+        Assert.False(backing.ActiveInHierarchy); // out of the picture with the HUD
+        st.Run(0.2f);
+        st.Tap(st.At("PhotoView/Stuff/Frame/Cross"));
+        Assert.True(hud.IsMenuOpen);
+        Assert.True(backing.ActiveInHierarchy);
     }
 
     [Theory]

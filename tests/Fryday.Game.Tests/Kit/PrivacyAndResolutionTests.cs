@@ -27,6 +27,28 @@ public class PrivacyAndResolutionTests
     // ---- privacy consent ----
 
     [Fact]
+    public void The_privacy_buttons_stand_inside_the_panels_inner_frame_24_units_apart()
+    {
+        using var g = new GameHarness("SelectionScene", consented: false);
+        var dialog = g.App.Instantiate("Prefabs/PrivacyDialog", Canvas(g));
+        g.Step();
+        var panel = dialog.FindChild("Panel")!;
+        // The cream inner frame of the panel's art (560 x 600): x 36 to 524, y 36 to 550 from its top left.
+        var inner = (Min: new Vector2(36 - 280, 300 - 550), Max: new Vector2(524 - 280, 300 - 36));
+        var boxes = new[] { "Policy", "Accept" }.Select(n =>
+        {
+            var b = panel.FindChild(n)!;
+            var half = b.Rect!.Size / 2;
+            var at = new Vector2(b.LocalPosition.X, b.LocalPosition.Y);
+            return (Name: n, Min: at - half, Max: at + half);
+        }).ToArray();
+        foreach (var b in boxes)
+            Assert.True(b.Min.X >= inner.Min.X + 5 && b.Max.X <= inner.Max.X - 5 && b.Min.Y >= inner.Min.Y + 5 && b.Max.Y <= inner.Max.Y - 5,
+                $"{b.Name} ({b.Min}..{b.Max}) runs over the inner frame ({inner.Min}..{inner.Max})");
+        Assert.True(boxes[1].Min.X - boxes[0].Max.X >= 24f, "the buttons stand too close");
+    }
+
+    [Fact]
     public void The_privacy_dialog_stays_until_accepted_and_from_then_on_hides_as_it_wakes()
     {
         using var first = new GameHarness("SelectionScene", consented: false);
