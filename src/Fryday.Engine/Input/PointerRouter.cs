@@ -104,6 +104,8 @@ public sealed class PointerRouter
         ev.PointerDrag = Handler<IDragHandler>(hit);
         Tell(Pressed);
         if (press != null && !press.IsDestroyed) Each<IPointerDownHandler>(press, static (h, e) => h.OnPointerDown(e));
+        // A node its own press put away (a dim that closes a menu) took the press: nothing under it is pressed.
+        if (pressHit != null && (pressHit.IsDestroyed || !pressHit.ActiveInHierarchy)) pressHit = null;
     }
 
     void Move(Vector2 pos)

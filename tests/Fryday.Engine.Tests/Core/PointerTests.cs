@@ -260,4 +260,29 @@ public class PointerTests
             "pressed Front", "Front.Down", "Front.BeginDrag", "Front.Drag", "Front.Up", "Front.EndDrag", "released Front dragged",
         }, b.Log.Where(l => !l.EndsWith("Enter") && !l.EndsWith("Exit")));
     }
+
+    sealed class Dim : Tapper, IPointerDownHandler
+    {
+        public new void OnPointerDown(PointerEvent e) { Rec("Down"); Node.SetActive(false); }
+    }
+
+    [Fact]
+    public void A_dim_that_its_own_press_puts_away_keeps_that_press_from_what_lies_beneath()
+    {
+        using var b = new Board();
+        var dim = b.G.App.CreateNode("Dim", b.Canvas, ui: true);
+        dim.Rect!.SizeDelta = new Vector2(640, 960);
+        dim.AddComponent(new Image());
+        dim.AddComponent(new Dim { Log = b.Log });
+        b.G.Step();
+
+        b.Input.PointerDown(Board.At(100, 0));
+        b.G.Step();
+        b.G.Step();
+        b.Input.PointerMove(Board.At(100, 20));
+        b.Input.PointerUp(Board.At(100, 20));
+        b.G.Step();
+
+        Assert.Equal(new[] { "Dim.Down" }, b.Log.Where(l => !l.EndsWith("Enter") && !l.EndsWith("Exit")));
+    }
 }

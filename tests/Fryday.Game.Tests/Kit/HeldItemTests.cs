@@ -18,7 +18,9 @@ public class HeldItemTests
 
         var canvas = st.Canvas;
         Assert.Same(canvas, potato.Parent);
-        Assert.True(potato.SiblingIndex > st.At("Help Space").SiblingIndex);
+        Assert.True(potato.SiblingIndex > st.At(Item.LiftSpaceName).SiblingIndex);
+        // The hand stays over a held item and the HUD, so it can show where the item goes and point at the next button.
+        Assert.True(potato.SiblingIndex < st.At("Help Space").SiblingIndex);
         Assert.True(potato.SiblingIndex > st.At("Table").SiblingIndex);
         Assert.True(potato.SiblingIndex < st.At("Hud").SiblingIndex);
         Assert.True(potato.SiblingIndex < st.At("PhotoView").SiblingIndex);
