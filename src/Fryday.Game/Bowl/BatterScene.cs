@@ -58,6 +58,7 @@ public sealed class BatterScene : ShelfStation
     RubbedMixture? mix;
     StirSound? stir;
     bool fishOffered, fishIn;
+    float plateAwayX = float.NaN;
 
     public BatterScene() : base(Shelf) { }
 
@@ -255,6 +256,7 @@ public sealed class BatterScene : ShelfStation
         fishOffered = true;
         if (fishPlate == null) return;
         var plate = fishPlate;
+        plateAwayX = plate.LocalPosition.X;
         App.Tweens.MoveLocalX(plate, PlateInX, PlateSlideSeconds).SetEase(Fryday.Engine.Tweens.Ease.OutBack).SetOnComplete(() =>
         {
             if (plate.IsDestroyed) return;
@@ -322,6 +324,9 @@ public sealed class BatterScene : ShelfStation
         progressBar?.SetActive(false);
         sfx?.StopAllSoundEffect();
         help?.StopHelp();
+        // The fish is in the batter: its empty plate goes back the way it came rather than wait about.
+        if (fishPlate != null && !float.IsNaN(plateAwayX))
+            App.Tweens.MoveLocalX(fishPlate, plateAwayX, PlateSlideSeconds).SetEase(Fryday.Engine.Tweens.Ease.InBack);
         Invoke(nameof(ShowNextButton), NextButtonDelay);
     }
 

@@ -11,9 +11,9 @@ namespace Fryday.Game.Frying;
 /// The fries cutting station, on the node "SceneManager". The player drags the knife onto each dotted line in
 /// turn and the knife then strokes by itself: four cuts slice the potato, which is swapped for the sliced potato
 /// with three new lines; three more cuts make sticks, which are swapped for the fries, and the next button leads
-/// on to the fryer with an interstitial asked for. During a stroke the knife sits among the potato's picture
-/// layers at the cut's number, so the slices in front of the cut hide its blade. The knife cannot be dragged
-/// while it strokes. Every member is for the main thread: hooks, item messages, tween and delayed-call callbacks.
+/// on to the fryer with an interstitial asked for. During a stroke the knife moves in the potato's own frame,
+/// drawn over all of its picture layers: a knife threaded between the slices had its handle cut off by their
+/// outlines. The knife cannot be dragged while it strokes. Every member is for the main thread: hooks, item messages, tween and delayed-call callbacks.
 /// </summary>
 public sealed class FriesCuttingScene : Behaviour
 {
@@ -59,7 +59,7 @@ public sealed class FriesCuttingScene : Behaviour
         nextFriesSlice = SetUpNextFriesSliceToCut;
     }
 
-    /// <summary>The number of the current cut, which is also the knife's sibling index inside the potato during it.</summary>
+    /// <summary>The number of the current cut.</summary>
     public int PotatoSliceNum => potatoSliceNum;
 
     /// <summary>True once the four potato cuts are done and the stick stage is on.</summary>
@@ -220,7 +220,7 @@ public sealed class FriesCuttingScene : Behaviour
         if (knife == null || potato == null) return;
         var k = knife.Node;
         k.SetParent(potato, true);
-        k.SiblingIndex = potatoSliceNum;
+        k.SetAsLastSibling();
         var lp = line.LocalPosition;
         float x = lp.X + offset.X, y = lp.Y + offset.Y;
         k.LocalPosition = new Vector3(x, y, 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fryday.Engine;
 using Fryday.Engine.Audio;
+using Fryday.Engine.Tweens;
 using Fryday.Game.Kit;
 using Fryday.Game.Shell;
 
@@ -26,6 +27,10 @@ public sealed class FriesFryScene : Behaviour
     public const float MarkerTargetX = 178f;
     public const float SwitchOffFadeSeconds = 2f;
     public const float NextButtonDelay = 1.2f;
+    /// <summary>After switch-off the fries lift out of the oil and drop into the paper cone on the counter,
+    /// done before the next button pops in.</summary>
+    public const float ServeDelay = 0.2f, LiftSeconds = 0.3f, DropSeconds = 0.35f, ConePopSeconds = 0.3f;
+    const float LiftHeight = 110f;
 
     public Node? fryer;
     /// <summary>The basket above the fryer; its child 0 (the fries in it) starts hidden.</summary>
@@ -50,12 +55,13 @@ public sealed class FriesFryScene : Behaviour
     bool friesIn;
     OilBubbles? bubbles;
     FryingProgressBar? bar;
-    readonly Action sunk, doneFrying;
+    readonly Action sunk, doneFrying, friesInCone;
 
     public FriesFryScene()
     {
         sunk = BasketSunk;
         doneFrying = DoneFrying;
+        friesInCone = FriesInCone;
     }
 
     /// <summary>True once the plate has reached the fryer; may be read at any time.</summary>
@@ -161,7 +167,32 @@ public sealed class FriesFryScene : Behaviour
         if (friesInFryer != null)
             for (int i = 0; i < friesInFryer.ChildCount; i++)
                 friesInFryer.GetChild(i).GetComponent<Wiggle>()?.StopWiggle();
+        Invoke(nameof(ServeFries), ServeDelay);
         Invoke(nameof(ShowNextButton), NextButtonDelay);
+    }
+
+    // The fries come up out of the oil and drop into the cone standing on the counter: the finished dish,
+    // the very node the next click carries to the hub.
+    void ServeFries()
+    {
+        if (friesInFryer == null || finaFries == null || finaFries.IsDestroyed) return;
+        // Off the fryer, just under the cone, so the fryer's front lip no longer hides them on the way down.
+        friesInFryer.SetParent(finaFries.Parent, true);
+        friesInFryer.SiblingIndex = finaFries.SiblingIndex;
+        var tw = App.Tweens;
+        tw.MoveLocalYBy(friesInFryer, LiftHeight, LiftSeconds).SetEase(Ease.OutSine);
+        var mouth = finaFries.LocalToWorld(new Vector3(0f, 30f, 0f));
+        tw.Move(friesInFryer, mouth, DropSeconds).SetDelay(LiftSeconds).SetEase(Ease.InSine).SetOnComplete(friesInCone);
+        tw.Scale(friesInFryer, new Vector3(0.45f, 0.45f, 1f), DropSeconds).SetDelay(LiftSeconds).SetEase(Ease.InSine);
+    }
+
+    void FriesInCone()
+    {
+        friesInFryer?.SetActive(false);
+        if (finaFries == null || finaFries.IsDestroyed) return;
+        var full = finaFries.LocalScale;
+        finaFries.SetActive(true);
+        App.Tweens.Scale(finaFries, full, ConePopSeconds).SetFrom(full * 0.8f).SetEase(Ease.OutBack);
     }
 
     void ShowNextButton() => settingsButton?.ShowNextButton(SelectionScene.SceneName, true);

@@ -32,6 +32,8 @@ public sealed class PotatoPeelingScene : Behaviour
     // Where the peeler takes hold of the next peel, from the peel's own local position.
     static readonly Vector3 PeelerGrip = new(7f, 82f, 0f);
     static readonly Vector3 PlateSpot = new(117f, -107f, 0f);
+    /// <summary>How long the table's dashed mark takes to fade once the last potato is on the plate.</summary>
+    public const float MarkFadeSeconds = 0.4f;
 
     public Node? potatoTemplate;
     public Node? potatoBasket;
@@ -322,6 +324,8 @@ public sealed class PotatoPeelingScene : Behaviour
         if (plate != null && potatoCount < plate.ChildCount) plate.GetChild(potatoCount).SetActive(true);
         bool third = potatoCount == PotatoesToPeel - 1;
         potatoCount++;
+        // Nothing more goes on the table: its mark would only point at work that is done.
+        if (third && table != null) App.Tweens.Alpha(table, 0f, MarkFadeSeconds);
         Invoke(third ? nameof(ShowNextButton) : nameof(EnableNextPotato), 0.5f);
     }
 

@@ -71,6 +71,8 @@ public class BatterSceneTests
     public void Following_each_hint_of_the_hand_makes_the_batter_and_coats_the_fish_while_the_shelf_brings_pairs_in_and_out()
     {
         using var s = new Station();
+        var plate = s.St.At("Fish Plate");
+        float plateAway = plate.LocalPosition.X;
         var x = new Dictionary<string, float[]>();
         void Look(string when) => x[when] = new[] { s.X("Water Jug"), s.X("Egg"), s.X("Salt"), s.X("Pepper") };
 
@@ -119,6 +121,8 @@ public class BatterSceneTests
 
         s.St.WaitUntil(() => s.Next.ActiveInHierarchy, 3f, "the next button");
         Assert.False(Constants.Of(s.St.App).showAdOnLoad); // this station asks for no interstitial
+        s.St.Run(BatterScene.PlateSlideSeconds);
+        Assert.Equal(plateAway, plate.LocalPosition.X, 1); // the empty plate has gone back out of view
     }
 
     [Fact]

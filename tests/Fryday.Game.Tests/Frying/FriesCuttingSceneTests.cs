@@ -70,14 +70,15 @@ public class FriesCuttingSceneTests
         /// <summary>Down on the first point, straight to the last, up there (unless told not to lift).</summary>
         public void Drag(Vector2 from, Vector2 to, bool lift = true) => St.DragAlong(new[] { from, to }, lift);
 
-        /// <summary>Drags the knife onto the open line, as the bot does; returns where the knife went in (parent and index) as the stroke runs.</summary>
-        public (Node Parent, int Index) CutNextLine()
+        /// <summary>Drags the knife onto the open line, as the bot does; returns where the knife went in (parent, index
+        /// and the parent's child count) as the stroke runs.</summary>
+        public (Node Parent, int Index, int Of) CutNextLine()
         {
             var line = WaitForNextLine();
             St.Drag(Knife.Node, line);
             Assert.True(line.IsDestroyed, $"{line.Name} was not cut");
             Assert.False(Knife.canDrag);
-            return (Knife.Node.Parent!, Knife.Node.SiblingIndex);
+            return (Knife.Node.Parent!, Knife.Node.SiblingIndex, Knife.Node.Parent!.ChildCount);
         }
 
         public void AssertKnifeHome()
@@ -125,7 +126,7 @@ public class FriesCuttingSceneTests
     }
 
     [Fact]
-    public void Four_cuts_slice_the_potato_and_three_more_make_sticks_with_the_knife_going_in_at_the_cut_number()
+    public void Four_cuts_slice_the_potato_and_three_more_make_sticks_with_the_knife_drawn_over_every_layer()
     {
         using var b = new Board();
         var potato = b.At("Potato");
@@ -134,14 +135,16 @@ public class FriesCuttingSceneTests
         Assert.False(b.Knife.canDrag);
         Assert.Equal(0f, b.Lines.GetChild(0).LocalScale.Y);
 
-        var went = new List<(Node Parent, int Index)>();
+        var went = new List<(Node Parent, int Index, int Of)>();
         for (int i = 0; i < FriesCuttingScene.PotatoCuts; i++) went.Add(b.CutNextLine());
         Assert.Equal(0, b.At("Dotted Lines").ChildCount);
         b.RunUntil(() => b.At("Cutted Potato").ActiveSelf, 2f, "the sliced potato");
         Assert.False(potato.ActiveSelf);
         for (int i = 0; i < FriesCuttingScene.StickCuts; i++) went.Add(b.CutNextLine());
 
-        Assert.Equal(new[] { 1, 2, 3, 4, 1, 2, 3 }, went.Select(w => w.Index));
+        // In the potato's frame and over all of it: five bands, then four slices, each with the knife on top.
+        Assert.Equal(new[] { 5, 5, 5, 5, 4, 4, 4 }, went.Select(w => w.Index));
+        Assert.All(went, w => Assert.Equal(w.Of - 1, w.Index));
         Assert.All(went.Take(4), w => Assert.Same(potato, w.Parent));
         Assert.All(went.Skip(4), w => Assert.Same(stack, w.Parent));
         Assert.Equal(0, b.At("Cutted Potato/Dotted Lines").ChildCount);
@@ -288,13 +291,13 @@ public class FriesCuttingSceneTests
         b.App.SetPaused(false);
         b.Step();
         b.AssertKnifeHome();
-        var (parent, index) = b.CutNextLine();
+        var (parent, index, _) = b.CutNextLine();
         var pose = (b.Knife.Node.LocalPosition, b.Knife.Node.LocalEulerAngles);
         b.App.SetPaused(true);
         b.App.SetPaused(false);
         Assert.Equal(pose, (b.Knife.Node.LocalPosition, b.Knife.Node.LocalEulerAngles));
         Assert.Same(b.At("Potato"), parent);
-        Assert.Equal(1, index);
+        Assert.Equal(5, index);
         b.WaitForNextLine();
         Assert.Equal(2, b.Scene.PotatoSliceNum);
     }

@@ -125,6 +125,32 @@ public class FriesFrySceneTests
     }
 
     [Fact]
+    public void After_switch_off_the_fries_leave_the_oil_for_the_cone_in_front_of_the_fryer_before_the_next_button()
+    {
+        using var f = new Fryer();
+        var inOil = f.FriesInFryer;
+        var cone = f.Canvas.FindChild(FriesFryScene.FinalFriesName)!;
+        var coneScale = cone.LocalScale;
+        f.DropPlate();
+        f.RunUntilSwitchedOff();
+        Assert.True(inOil.ActiveInHierarchy);
+        Assert.False(cone.ActiveSelf);
+        float oilY = inOil.Position.Y;
+
+        f.St.WaitUntil(() => inOil.Position.Y > oilY + 0.5f, 0.6f, "the fries to come up out of the oil");
+        Assert.NotSame(f.FryerNode, inOil.Parent); // no longer behind the fryer's front lip
+        f.St.WaitUntil(() => !inOil.ActiveSelf, 0.6f, "the fries to drop into the cone");
+        Assert.True(cone.ActiveSelf);
+        Assert.False(f.Next.ActiveSelf);
+        f.St.Run(FriesFryScene.ConePopSeconds + 0.05f);
+        Assert.Equal(coneScale, cone.LocalScale);
+        // It fills the table below the fryer: its middle is in the lower 40 % of the view.
+        Assert.True((cone.Position.Y - f.Canvas.Position.Y) * 96f < -96f, $"the cone stands at {cone.Position}");
+        f.St.Run(0.6f);
+        Assert.True(f.Next.ActiveSelf);
+    }
+
+    [Fact]
     public void Each_bubble_starts_after_its_own_0_4_to_1_3_s_and_then_cycles_its_frames_7_a_second()
     {
         using var f = new Fryer();

@@ -127,6 +127,8 @@ public class PotatoPeelingSceneTests : IDisposable
             Assert.False(nextButton.ActiveSelf);
             st.Run(0.6f);
             Assert.Equal(potato < 2, !blocker.ActiveSelf);
+            // The table's mark stays while there is a potato to bring, and goes with the last one.
+            Assert.Equal(potato < 2 ? 1f : 0f, table.GetComponent<Image>()!.Alpha);
         }
 
         Assert.True(nextButton.ActiveSelf);
@@ -142,6 +144,20 @@ public class PotatoPeelingSceneTests : IDisposable
         st.Step(2);
         Assert.Equal(new[] { "PotatoPeelingScene", "LoadingScene" }, g.SceneLoads().Select(s => s.Name));
         Assert.Equal("FriesCuttingScene", Constants.Of(g.App).sceneToLoad);
+    }
+
+    [Theory]
+    [InlineData("Potato 3", 47f)] // the back of the heap, near its top edge (the front two hide its bottom)
+    [InlineData("Potato 2", 47f)] // the front two, near their top and bottom edges
+    [InlineData("Potato 2", -47f)]
+    [InlineData("Potato 1", 47f)]
+    [InlineData("Potato 1", -47f)]
+    public void A_basket_potato_lifts_from_a_press_anywhere_over_a_full_finger_height(string name, float up)
+    {
+        var potato = basket.FindChild(name)!;
+        st.Press(st.ScreenOf(potato, new Vector2(0, up)));
+        st.Step();
+        Assert.True(potato.GetComponent<Item>()!.isHoldingItem, $"{name} not lifted by a press {up} from its middle");
     }
 
     [Theory]
