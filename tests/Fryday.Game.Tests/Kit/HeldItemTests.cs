@@ -12,7 +12,7 @@ public class HeldItemTests
     public void A_held_item_is_drawn_over_the_station_but_under_the_hud_and_the_photo_view_which_keep_the_finger()
     {
         using var st = new StationHarness(Scene);
-        var potato = st.At("Basket/Potato 3");
+        var potato = st.At("Basket/Potato 1");
         st.Press(potato);
         Assert.True(potato.GetComponent<Item>()!.isHoldingItem);
 
@@ -45,13 +45,13 @@ public class HeldItemTests
             st.App.Input.PointerUp(at);
             st.Step(2);
         }
-        TapAt(st.ScreenCentre(st.At("Basket/Potato 3")));
-        var lifted = st.Canvas.FindChild("Potato 3")!.GetComponent<Item>()!;
+        TapAt(st.ScreenCentre(st.At("Basket/Potato 1")));
+        var lifted = st.Canvas.FindChild("Potato 1")!.GetComponent<Item>()!;
         Assert.True(lifted.IsTapLifted);
 
         st.App.Scenes.Load(Scene); // as the HUD's restart does
         st.Run(StationHarness.CoverSeconds);
-        var potato = st.At("Basket/Potato 3");
+        var potato = st.At("Basket/Potato 1");
         TapAt(st.ScreenCentre(potato));
         TapAt(st.ScreenCentre(st.At("Table")));
         st.Run(0.5f);

@@ -54,7 +54,8 @@ public class StationTapCarryTests
     [InlineData("DipMakingScene", "Shelf/Mayo", "Bowl", null)]
     [InlineData("DipMixingScene", "Spatula", "Counter/Bowl", null)]
     [InlineData("FishFryScene", "Oil", "Pan", "Stove/PowerButton")]
-    [InlineData("PotatoPeelingScene", "Basket/Potato 3", "Table", null)]
+    // The front potato, where the hand points: the back one's middle lies under the front two.
+    [InlineData("PotatoPeelingScene", "Basket/Potato 1", "Table", null)]
     [InlineData("FriesCuttingScene", "Knife", "Dotted Lines/Dotted Line 1", null)]
     [InlineData("FriesFryScene", "Plate", "Fryer", null)]
     public void Two_taps_carry_an_item_with_the_messages_and_the_outcome_of_a_drag(string scene, string item, string target, string? first)
