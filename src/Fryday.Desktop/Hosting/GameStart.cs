@@ -41,6 +41,22 @@ internal static class GameStart
         return o.Autoplay ? AutoPlayer.Attach(app) : null;
     }
 
+    /// <summary>With --monkey, lets the monkey loose on the first scene (call after <see cref="LoadFirstScene"/>); else null.</summary>
+    public static Monkey? AttachMonkey(App app, LaunchOptions o) =>
+        o.Monkey is { } seconds ? Monkey.Attach(app, new MonkeyOptions { Seconds = seconds, Seed = o.Seed ?? 0 }) : null;
+
+    /// <summary>The exit status of a monkey's run (0 without one): 0 when the watchdog found nothing, else 3, with each fault on standard error.</summary>
+    public static int MonkeyVerdict(Monkey? monkey)
+    {
+        if (monkey == null) return 0;
+        var faults = monkey.Faults;
+        if (!monkey.IsDone) Console.Error.WriteLine("fryday: monkey: the run ended before the monkey was done; the bot did not get its last turn");
+        if (faults.Count == 0) return 0;
+        Console.Error.WriteLine($"fryday: monkey: the watchdog found {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:");
+        foreach (var f in faults) Console.Error.WriteLine("  " + f.Replace("\n", "\n    "));
+        return 3;
+    }
+
     /// <summary>A fatal error: said on standard error and in the log; returns the exit status.</summary>
     public static int Fatal(App? app, Exception ex)
     {

@@ -15,6 +15,8 @@ internal sealed class LaunchOptions
     public int? Seed { get; set; }
     /// <summary>The game plays by itself (--autoplay).</summary>
     public bool Autoplay { get; set; }
+    /// <summary>Game seconds of random play (--monkey), watched and then finished by the bot; null without the flag.</summary>
+    public float? Monkey { get; set; }
     /// <summary>The developer's ad panel is added to the run (--ad-test-panel); never there otherwise.</summary>
     public bool AdTestPanel { get; set; }
     public bool Headless { get; set; }

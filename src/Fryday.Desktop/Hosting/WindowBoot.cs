@@ -31,6 +31,9 @@ internal sealed class WindowBoot
     /// <summary>The bot of --autoplay, once the first scene has loaded; null without the flag.</summary>
     public Fryday.Game.Bot.AutoPlayer? Bot { get; private set; }
 
+    /// <summary>The monkey of --monkey, once the first scene has loaded; null without the flag.</summary>
+    public Fryday.Game.Bot.Monkey? Monkey { get; private set; }
+
     /// <summary>Starts the work; called once, before the window is made.</summary>
     public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
 
@@ -56,6 +59,7 @@ internal sealed class WindowBoot
         app.Camera.PixelWidth = box.Width;
         app.Camera.PixelHeight = box.Height;
         Bot = GameStart.LoadFirstScene(app, options);
+        Monkey = GameStart.AttachMonkey(app, options);
         stats?.Mark("first scene loaded");
         // Frame zero (the scene's start hooks, at game time 0): the window has no input for it yet.
         app.Step(0f);
