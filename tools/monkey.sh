@@ -8,7 +8,8 @@
 #   --seed:    the first scene's seed; each next scene takes the next one (default 1)
 #   --jobs:    scenes run side by side (default 4)
 #   --out:     where each scene's events, log and pictures go (default a new folder under /tmp)
-#   SCENE...:  only these scenes (default: every scene of assets/Scenes/build.yaml)
+#   SCENE...:  only these scenes (default: every scene of assets/Scenes/build.yaml but the loading screen, which
+#              is only ever opened with a scene to go to, and which the monkey passes through many times anyway)
 # Needs: the .NET SDK and jq.
 set -euo pipefail
 
@@ -35,7 +36,7 @@ command -v jq >/dev/null || { echo "monkey.sh: needs jq" >&2; exit 2; }
 [ -n "$out" ] || out=$(mktemp -d /tmp/fryday-monkey-XXXXXX)
 mkdir -p "$out"
 if [ ${#scenes[@]} -eq 0 ]; then
-  mapfile -t scenes < <(sed -n 's/^  - \([A-Za-z]*\)$/\1/p' "$root/assets/Scenes/build.yaml")
+  mapfile -t scenes < <(sed -n 's/^  - \([A-Za-z]*\)$/\1/p' "$root/assets/Scenes/build.yaml" | grep -vx LoadingScene)
 fi
 
 dotnet build "$root/src/Fryday.Desktop" -c Release -v quiet -nologo >/dev/null

@@ -6,12 +6,13 @@ namespace Fryday.Game.Bot;
 /// <summary>
 /// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
 /// job, but the bot plays both parts) and answers every other dialog and ad card with its cross, so it never goes home,
-/// restarts, quits or opens the store. While a dialog is up the scene's own bot waits.
+/// restarts, quits or opens the store; a grown-up check and a picture on show it closes with their crosses. While a dialog is up the scene's own bot waits.
 /// </summary>
 internal sealed class DialogAnswerer
 {
     Node? privacy;
     DialogsScript? dialogs;
+    Device.ScreenShotScript? photo;
 
     /// <summary>Finds the scene's dialogs; called in the first frame of each scene.</summary>
     public void Begin(App app)
@@ -19,11 +20,26 @@ internal sealed class DialogAnswerer
         // Shown only as it wakes, so it is either there now or never in this scene.
         privacy = app.Scenes.Find("PrivacyDialog");
         dialogs = app.Scenes.Find("Dialogs")?.GetComponent<DialogsScript>();
+        photo = app.Scenes.FindObjectOfType<Device.ScreenShotScript>();
     }
 
     /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
     public bool Answer(App app, GesturePlayer hand)
     {
+        // A grown-up check (a link pressed before the bot took the finger): the bot gives up on it with the cross.
+        if (GrownUpCheck.Showing(app) is { } check)
+        {
+            var close = check.Node.FindPath("Panel/Close");
+            if (BotSight.IsSettled(app, close)) hand.Tap(close!);
+            return true;
+        }
+        // A picture on show (the camera pressed before the bot took the finger): the bot closes it with its cross.
+        if (photo is { IsDestroyed: false, Picture: not null, stuff: { ActiveInHierarchy: true } frame })
+        {
+            var cross = frame.FindPath("Frame/Cross");
+            if (BotSight.IsHittable(app, cross)) hand.Tap(cross!);
+            return true;
+        }
         // An ad card over the game: the bot closes it, a rewarded one once it has played to the end.
         if (app.Platform.Ads.Card is { } card)
         {
