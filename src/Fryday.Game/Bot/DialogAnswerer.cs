@@ -6,13 +6,16 @@ namespace Fryday.Game.Bot;
 /// <summary>
 /// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
 /// job, but the bot plays both parts) and answers every other dialog and ad card with its cross, so it never goes home,
-/// restarts, quits or opens the store; a grown-up check and a picture on show it closes with their crosses. While a dialog is up the scene's own bot waits.
+/// restarts, quits or opens the store; a grown-up check and a picture on show it closes with their crosses, and an open settings fan it folds. While a dialog is up the scene's own bot waits.
 /// </summary>
 internal sealed class DialogAnswerer
 {
     Node? privacy;
     DialogsScript? dialogs;
     Device.ScreenShotScript? photo;
+    SettingsButton? hud;
+    // The HUD hides while a picture is on show: one that was hidden when the scene began is found once it is back.
+    bool findHud;
 
     /// <summary>Finds the scene's dialogs; called in the first frame of each scene.</summary>
     public void Begin(App app)
@@ -21,6 +24,8 @@ internal sealed class DialogAnswerer
         privacy = app.Scenes.Find("PrivacyDialog");
         dialogs = app.Scenes.Find("Dialogs")?.GetComponent<DialogsScript>();
         photo = app.Scenes.FindObjectOfType<Device.ScreenShotScript>();
+        hud = app.Scenes.FindObjectOfType<SettingsButton>();
+        findHud = false;
     }
 
     /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
@@ -38,7 +43,13 @@ internal sealed class DialogAnswerer
         {
             var cross = frame.FindPath("Frame/Cross");
             if (BotSight.IsHittable(app, cross)) hand.Tap(cross!);
+            findHud = hud == null;
             return true;
+        }
+        if (findHud)
+        {
+            findHud = false;
+            hud = app.Scenes.FindObjectOfType<SettingsButton>();
         }
         // An ad card over the game: the bot closes it, a rewarded one once it has played to the end.
         if (app.Platform.Ads.Card is { } card)
@@ -57,6 +68,12 @@ internal sealed class DialogAnswerer
         {
             var cross = shown.FindChild("Panel")?.FindChild("No");
             if (BotSight.IsSettled(app, cross)) hand.Tap(cross!);
+            return true;
+        }
+        // The settings fan left open: its buttons may lie over what the bot wants, so it folds the fan first.
+        if (hud is { IsDestroyed: false, IsMenuOpen: true } && hud.Node.ActiveInHierarchy)
+        {
+            if (BotSight.IsSettled(app, hud.Node)) hand.Tap(hud.Node);
             return true;
         }
         return false;

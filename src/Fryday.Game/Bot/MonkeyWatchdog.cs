@@ -5,7 +5,8 @@ using Fryday.Game.Shell;
 namespace Fryday.Game.Bot;
 
 /// <summary>
-/// Watches a monkey's run for what a parent would call broken: an exception or error that reached the log, a
+/// Watches a monkey's run for what a parent would call broken: an exception or error that reached the log (a hook
+/// that throws is logged by the engine and the game goes on), a
 /// finished dish or a persistent service there twice (a second ads manager starts analytics and the ad SDK again),
 /// and a picture filed twice or lost. Each fault is kept once, worded for the person reading the run's end.
 /// Listens from <see cref="Start"/> to <see cref="Stop"/>, on the main thread but for log lines, which may come
@@ -54,7 +55,6 @@ public sealed class MonkeyWatchdog
         if (listening) return;
         listening = true;
         app.Events.Written += OnEvent;
-        app.HookFailed += OnHookFailed;
     }
 
     public void Stop()
@@ -62,7 +62,6 @@ public sealed class MonkeyWatchdog
         if (!listening) return;
         listening = false;
         app.Events.Written -= OnEvent;
-        app.HookFailed -= OnHookFailed;
     }
 
     /// <summary>Adds a fault found elsewhere (a scene that no longer answers).</summary>
@@ -127,9 +126,6 @@ public sealed class MonkeyWatchdog
             if (!f.Exists || f.Length == 0) Report($"picture lost: {p} is {(f.Exists ? "empty" : "gone")}");
         }
     }
-
-    void OnHookFailed(Exception ex, string where) =>
-        Report($"exception in {app.Scenes.ActiveSceneName}: {where}: {ex.GetType().Name}: {ex.Message}");
 
     // Only the log and file lines are read; everything else passes by.
     void OnEvent(string line)
