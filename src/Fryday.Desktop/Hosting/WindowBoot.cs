@@ -51,7 +51,8 @@ internal sealed class WindowBoot
         var app = GameStart.CreateApp(options, headless: false);
         App = app;
         app.Log.Echo = true;
-        app.Platform.Host = new DesktopPlatform(app.Log);
+        // A monkey's pages, pictures and clipboard stay in the run's record: it must not open the watcher's browser.
+        if (options.Monkey == null) app.Platform.Host = new DesktopPlatform(app.Log);
         stats?.Mark("app made");
         Sprites = new SpriteTextures(app.Log, cache);
 
