@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A monkey in every scene: runs the game headless once per scene of the build list with --monkey, each in its
-# own data folder, a few at a time, and prints one line per scene (gestures by kind, bot takeovers, what the
-# watchdog found). Exits non-zero if any scene's watchdog found a fault; the faults are printed after the table.
+# own data folder, a few at a time, and prints one line per run (the started scene's gestures by kind, bot
+# takeovers, pictures, what the watchdog found) and a table by scene over all the runs. Exits non-zero if any scene's watchdog found a fault; the faults are printed after the table.
 #
 # usage: tools/monkey.sh [--seconds S] [--seed N] [--jobs J] [--out DIR] [SCENE...]
 #   --seconds: game seconds of monkey per scene (default 1800, half an hour)
@@ -65,7 +65,7 @@ done | xargs -P "$jobs" -n 2 bash -c 'run_one "$0" "$1"'
 
 status=0
 {
-  printf 'scene\trc\twall_s\tgestures\ttap\tdouble\tdrag\trub\tflick\thold\tcancel\tfocus\thidden\tstray\ttakeovers\tpictures\tfound\n'
+  printf 'started in\trc\twall_s\tgestures\ttap\tdouble\tdrag\trub\tflick\thold\tcancel\tfocus\thidden\tstray\ttakeovers\tpictures\tfound\n'
   for scene in "${scenes[@]}"; do
     dir=$out/$scene
     rc=$(cat "$dir/rc")
@@ -78,6 +78,15 @@ status=0
       "$(jq -r '"\(.pictures // 0)\t\(.found)"' <<<"${end:-{\"found\":\"no end: see stderr\"\}}")"
   done
 } | column -t -s $'\t'
+echo
+echo "by scene, over all the runs:"
+for scene in "${scenes[@]}"; do cat "$out/$scene/events.jsonl"; done |
+  jq -rs '[.[] | select(.type=="monkey" and .action==null)] | group_by(.scene) | map({
+      scene: .[0].scene,
+      n: (map([.visits,.gestures,.tap,.double_tap,.drag,.rub,.flick,.hold,.cancel,.focus,.hidden,.stray,.takeovers]) | transpose | map(add)),
+      found: (map(.found) | map(select(. != "nothing")) | unique | if length == 0 then "nothing" else join(" | ") end) })
+    | (["scene","visits","gestures","tap","double","drag","rub","flick","hold","cancel","focus","hidden","stray","takeovers","found"] | @tsv),
+      (.[] | [.scene] + .n + [.found] | @tsv)' | column -t -s $'\t'
 for scene in "${scenes[@]}"; do [ "$(cat "$out/$scene/rc")" = 0 ] || status=1; done
 echo
 echo "events, logs and pictures under $out"

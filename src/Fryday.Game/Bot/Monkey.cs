@@ -47,7 +47,7 @@ public sealed class Monkey : Behaviour
     double backAt;
     Vector2? secondTap;
     AutoPlayer? bot;
-    double botDeadline, botBound;
+    double botStarted, botDeadline, botBound;
     bool done;
 
     /// <summary>True once the run is over: the time is up and the last takeover ended, or the watchdog stopped it.</summary>
@@ -400,6 +400,7 @@ public sealed class Monkey : Behaviour
         }
         int stations = dish < 0 ? 0 : dishes[dish].Stations.Length;
         botBound = options.TakeoverBase + options.TakeoverPerStation * stations;
+        botStarted = now;
         botDeadline = now + botBound;
         here!.Takeovers++;
         App.Events.Write("monkey", ("action", "takeover"), ("scene", App.Scenes.ActiveSceneName), ("dish", Dish ?? "none"), ("bound", botBound));
@@ -421,6 +422,8 @@ public sealed class Monkey : Behaviour
             if (now >= end) Finish();
             else
             {
+                // The bot's turn is not the monkey's time.
+                end += now - botStarted;
                 nextCheck = options.CheckEvery > 0 ? now + options.CheckEvery : double.PositiveInfinity;
                 nextGesture = now + Gap();
             }
