@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # A monkey in every scene: runs the game headless once per scene of the build list with --monkey, each in its
-# own data folder, a few at a time, and prints one line per run (the started scene's gestures by kind, bot
-# takeovers, pictures, what the watchdog found) and a table by scene over all the runs. Exits non-zero if any scene's watchdog found a fault; the faults are printed after the table.
+# own data folder, a few at a time, and prints one line per run (the started scene's gestures by kind, the bot's
+# takeovers and its ferries through the stations before it in each new meal, pictures, what the watchdog found)
+# and a table by scene over all the runs. Exits non-zero if any scene's watchdog found a fault; the faults are printed after the table.
 #
 # usage: tools/monkey.sh [--seconds S] [--seed N] [--jobs J] [--out DIR] [SCENE...]
 #   --seconds: game seconds of monkey per scene (default 1800, half an hour)
@@ -65,7 +66,7 @@ done | xargs -P "$jobs" -n 2 bash -c 'run_one "$0" "$1"'
 
 status=0
 {
-  printf 'started in\trc\twall_s\tgestures\ttap\tdouble\tdrag\trub\tflick\thold\tcancel\tfocus\thidden\tstray\ttakeovers\tpictures\tfound\n'
+  printf 'started in\trc\twall_s\tgestures\ttap\tdouble\tdrag\trub\tflick\thold\tcancel\tfocus\thidden\tstray\ttakeovers\tferries\tpictures\tfound\n'
   for scene in "${scenes[@]}"; do
     dir=$out/$scene
     rc=$(cat "$dir/rc")
@@ -74,7 +75,7 @@ status=0
     line=$(jq -c --arg s "$scene" 'select(.type=="monkey" and .scene==$s and .action==null)' "$ev" | tail -n 1)
     end=$(jq -c 'select(.type=="monkey" and .action=="end")' "$ev" | tail -n 1)
     printf '%s\t%s\t%s\t%s\t%s\n' "$scene" "$rc" "$(cat "$dir/wall")" \
-      "$(jq -r '[.gestures,.tap,.double_tap,.drag,.rub,.flick,.hold,.cancel,.focus,.hidden,.stray,.takeovers] | map(. // 0) | @tsv' <<<"${line:-{\}}")" \
+      "$(jq -r '[.gestures,.tap,.double_tap,.drag,.rub,.flick,.hold,.cancel,.focus,.hidden,.stray,.takeovers,.ferries] | map(. // 0) | @tsv' <<<"${line:-{\}}")" \
       "$(jq -r '"\(.pictures // 0)\t\(.found)"' <<<"${end:-{\"found\":\"no end: see stderr\"\}}")"
   done
 } | column -t -s $'\t'
@@ -83,9 +84,9 @@ echo "by scene, over all the runs:"
 for scene in "${scenes[@]}"; do cat "$out/$scene/events.jsonl"; done |
   jq -rs '[.[] | select(.type=="monkey" and .action==null)] | group_by(.scene) | map({
       scene: .[0].scene,
-      n: (map([.visits,.gestures,.tap,.double_tap,.drag,.rub,.flick,.hold,.cancel,.focus,.hidden,.stray,.takeovers]) | transpose | map(add)),
+      n: (map([.visits,.gestures,.tap,.double_tap,.drag,.rub,.flick,.hold,.cancel,.focus,.hidden,.stray,.takeovers,.ferries]) | transpose | map(add)),
       found: (map(.found) | map(select(. != "nothing")) | unique | if length == 0 then "nothing" else join(" | ") end) })
-    | (["scene","visits","gestures","tap","double","drag","rub","flick","hold","cancel","focus","hidden","stray","takeovers","found"] | @tsv),
+    | (["scene","visits","gestures","tap","double","drag","rub","flick","hold","cancel","focus","hidden","stray","takeovers","ferries","found"] | @tsv),
       (.[] | [.scene] + .n + [.found] | @tsv)' | column -t -s $'\t'
 for scene in "${scenes[@]}"; do [ "$(cat "$out/$scene/rc")" = 0 ] || status=1; done
 echo

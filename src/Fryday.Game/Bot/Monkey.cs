@@ -12,7 +12,8 @@ namespace Fryday.Game.Bot;
 /// hiding. It keeps to one dish at a time: when the game leaves the dish's stations for the menu or the hub, it
 /// taps its way back in. It never answers the grown-up check (it may press its cross) and never closes the window.
 /// Every so often, and at the end, the bot takes over and must finish the dish from wherever the monkey left it;
-/// a watchdog looks on throughout. Everything goes through <c>app.Input</c> on the bot's finger
+/// a watchdog looks on throughout. Started in a station, the monkey spends its time there: in each new meal the bot
+/// plays the dish's stations before it. Everything goes through <c>app.Input</c> on the bot's finger
 /// (<see cref="GesturePlayer"/>), drawn from one seed, so a run replays. Main thread only.
 /// </summary>
 public sealed class Monkey : Behaviour
@@ -36,8 +37,10 @@ public sealed class Monkey : Behaviour
     GesturePlayer? hand;
     MonkeyWatchdog? watchdog;
     MonkeyTally? here;
-    bool begun, sceneChanged = true, fixedDish, goingHome;
+    bool begun, sceneChanged = true, fixedDish, goingHome, ferrying;
     int dish = -1;
+    // The station it was started in, when it was: the stations before it in a new meal the bot plays through.
+    string? startScene;
     double end, nextCheck, nextGesture, nextFiledCheck;
     // A gesture under way: its frames so far, and the frame at which it is cut short, and how.
     int gestureFrames, cutAt = -1;
@@ -88,6 +91,7 @@ public sealed class Monkey : Behaviour
         watchdog.Start();
         dish = DishOf(App.Scenes.ActiveSceneName);
         fixedDish = dish >= 0;
+        startScene = fixedDish ? App.Scenes.ActiveSceneName : null;
         double now = App.Clock.UnscaledTime;
         end = now + o.Seconds;
         nextCheck = o.CheckEvery > 0 ? now + o.CheckEvery : double.PositiveInfinity;
@@ -110,7 +114,8 @@ public sealed class Monkey : Behaviour
         }
         if (bot != null)
         {
-            WatchTakeover(now);
+            if (ferrying) WatchFerry(now);
+            else WatchTakeover(now);
             return;
         }
         if (away != null)
@@ -128,6 +133,11 @@ public sealed class Monkey : Behaviour
         if (now >= end || now >= nextCheck)
         {
             TakeOver(now);
+            return;
+        }
+        if (BeforeStart(App.Scenes.ActiveSceneName))
+        {
+            Ferry(now);
             return;
         }
         if (secondTap is { } at)
@@ -387,7 +397,54 @@ public sealed class Monkey : Behaviour
 
     // ---- the bot takes over ----
 
+    // A station of its dish before the one it was started in: a new meal, after the dish was made.
+    bool BeforeStart(string scene)
+    {
+        if (startScene == null) return false;
+        var stations = HubBot.Dishes[dish].Stations;
+        int at = Array.IndexOf(stations, scene);
+        return at >= 0 && at < Array.IndexOf(stations, startScene);
+    }
+
+    /// <summary>
+    /// The bot plays the new meal's stations up to the one the monkey was started in, so that the monkey's time is
+    /// spent there rather than in the dish's first station; the bot's turn is not the monkey's time.
+    /// </summary>
+    void Ferry(double now)
+    {
+        HandOver(now);
+        ferrying = true;
+        here!.Ferries++;
+        App.Events.Write("monkey", ("action", "ferry"), ("scene", App.Scenes.ActiveSceneName), ("to", startScene), ("bound", botBound));
+    }
+
+    void WatchFerry(double now)
+    {
+        if (App.Scenes.ActiveSceneName == startScene || bot!.IsDone)
+        {
+            Release();
+            ferrying = false;
+            end += now - botStarted;
+            nextCheck += now - botStarted;
+            nextGesture = now + Gap();
+            return;
+        }
+        if (now < botDeadline) return;
+        watchdog!.Report($"stuck in {App.Scenes.ActiveSceneName}: the bot could not play a new meal through to {startScene} within {botBound:0} s; " +
+                         $"last gestures:\n{watchdog.LastGestures}");
+        Release();
+        ferrying = false;
+        Finish();
+    }
+
     void TakeOver(double now)
+    {
+        HandOver(now);
+        here!.Takeovers++;
+        App.Events.Write("monkey", ("action", "takeover"), ("scene", App.Scenes.ActiveSceneName), ("dish", Dish ?? "none"), ("bound", botBound));
+    }
+
+    void HandOver(double now)
     {
         var dishes = HubBot.Dishes;
         if (dish < 0) dish = FirstUnmade();
@@ -402,8 +459,6 @@ public sealed class Monkey : Behaviour
         botBound = options.TakeoverBase + options.TakeoverPerStation * stations;
         botStarted = now;
         botDeadline = now + botBound;
-        here!.Takeovers++;
-        App.Events.Write("monkey", ("action", "takeover"), ("scene", App.Scenes.ActiveSceneName), ("dish", Dish ?? "none"), ("bound", botBound));
     }
 
     int FirstUnmade()
@@ -473,6 +528,7 @@ public sealed class Monkey : Behaviour
         f.Add(("stray", t.Stray));
         f.Add(("steer", t.Steer));
         f.Add(("takeovers", t.Takeovers));
+        f.Add(("ferries", t.Ferries));
         f.Add(("found", found.Count == 0 ? "nothing" : string.Join(" | ", found)));
         return f.ToArray();
     }

@@ -13,6 +13,8 @@ public sealed class MonkeyTally
     public int Steer { get; internal set; }
     /// <summary>Times the bot took over in this scene.</summary>
     public int Takeovers { get; internal set; }
+    /// <summary>Times the bot played this station of a new meal on the way to the one the monkey was started in.</summary>
+    public int Ferries { get; internal set; }
     /// <summary>Visits of the scene.</summary>
     public int Visits { get; internal set; }
 

@@ -65,22 +65,28 @@ public class MonkeyTests
     }
 
     /// <summary>
-    /// Started in the one-station drink with the bot taking over every 20 s: each time the drink is on the table the
-    /// monkey goes home, plays again and picks the drink again, through the HUD, the home dialog, the menu and the hub.
+    /// Started in the fries' last station with the bot taking over every 20 s: each time the fries are on the table
+    /// the monkey goes home through the HUD and the home dialog, plays again and picks the fries again, and the bot
+    /// plays the new meal's first two stations so that the monkey's time is spent in the fryer.
     /// </summary>
     [Fact]
-    public void The_monkey_keeps_to_its_dish_and_starts_a_new_meal_when_the_dish_is_made()
+    public void The_monkey_keeps_to_its_dish_and_to_the_station_it_was_started_in()
     {
-        using var g = new GameHarness("SodaSelectionScene");
-        var monkey = Monkey.Attach(g.App, new MonkeyOptions { Seconds = 90, Seed = 4, CheckEvery = 20 });
+        using var g = new GameHarness("FriesFryScene");
+        var monkey = Monkey.Attach(g.App, new MonkeyOptions { Seconds = 60, Seed = 4, CheckEvery = 20 });
 
-        g.RunUntil(() => monkey.IsDone, 90 + 400, "the monkey and the bot after it");
+        g.RunUntil(() => monkey.IsDone, 60 + 600, "the monkey and the bot after it");
 
         Assert.True(monkey.Faults.Count == 0, string.Join("\n", monkey.Faults));
-        Assert.Equal("Drink", monkey.Dish);
+        Assert.Equal("Fries", monkey.Dish);
         var visited = g.SceneLoads().Select(s => s.Name).Distinct().Order();
-        Assert.Equal(new[] { LoadingScene.SceneName, MainMenuScene.SceneName, SelectionScene.SceneName, "SodaSelectionScene" }, visited);
-        Assert.True(monkey.Tallies["SodaSelectionScene"].Visits >= 3, $"{monkey.Tallies["SodaSelectionScene"].Visits} visits of the drink");
+        Assert.Equal(new[] { "FriesCuttingScene", "FriesFryScene", LoadingScene.SceneName, MainMenuScene.SceneName, "PotatoPeelingScene",
+            SelectionScene.SceneName }, visited);
+        var fryer = monkey.Tallies["FriesFryScene"];
+        Assert.True(fryer.Visits >= 3, $"{fryer.Visits} visits of the fryer");
+        Assert.True(fryer.Total > 10, $"{fryer.Total} gestures in the fryer");
+        Assert.Equal(0, monkey.Tallies["PotatoPeelingScene"].Total + monkey.Tallies["FriesCuttingScene"].Total);
+        Assert.True(monkey.Tallies["PotatoPeelingScene"].Ferries >= 1, $"{monkey.Tallies["PotatoPeelingScene"].Ferries} ferries, {monkey.Tallies["FriesFryScene"].Takeovers} takeovers");
         Assert.True(monkey.Tallies[SelectionScene.SceneName].Steer > 0);
     }
 
