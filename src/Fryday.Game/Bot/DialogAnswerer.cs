@@ -6,7 +6,9 @@ namespace Fryday.Game.Bot;
 /// <summary>
 /// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
 /// job, but the bot plays both parts) and answers every other dialog and ad card with its cross, so it never goes home,
-/// restarts, quits or opens the store; a grown-up check and a picture on show it closes with their crosses, and an open settings fan it folds. While a dialog is up the scene's own bot waits.
+/// restarts, quits or opens the store. What a child may have left open before the bot took the finger (a grown-up
+/// check, a picture on show, the more-games list) it closes with its cross, and an open settings fan it folds.
+/// While any of these is up the scene's own bot waits.
 /// </summary>
 internal sealed class DialogAnswerer
 {
@@ -14,6 +16,7 @@ internal sealed class DialogAnswerer
     DialogsScript? dialogs;
     Device.ScreenShotScript? photo;
     SettingsButton? hud;
+    Ads.MoreGamesScript? moreGames;
     // The HUD hides while a picture is on show: one that was hidden when the scene began is found once it is back.
     bool findHud;
 
@@ -26,6 +29,7 @@ internal sealed class DialogAnswerer
         photo = app.Scenes.FindObjectOfType<Device.ScreenShotScript>();
         hud = app.Scenes.FindObjectOfType<SettingsButton>();
         findHud = false;
+        moreGames = app.Scenes.FindObjectOfType<Ads.MoreGamesScript>();
     }
 
     /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
@@ -56,6 +60,13 @@ internal sealed class DialogAnswerer
         {
             var cross = app.Scenes.Find("House Ads")?.GetComponent<Ads.HouseAds>()?.CloseCross;
             if ((!card.Rewarded || card.Ended) && BotSight.IsSettled(app, cross)) hand.Tap(cross!);
+            return true;
+        }
+        // The more-games list over the hub: the bot slides it away with its cross.
+        if (moreGames is { IsDestroyed: false, moreGamesUI: { ActiveInHierarchy: true } list })
+        {
+            var close = list.FindPath("Panel/Close");
+            if (BotSight.IsSettled(app, close)) hand.Tap(close!);
             return true;
         }
         if (privacy is { IsDestroyed: false, ActiveInHierarchy: true })

@@ -447,6 +447,8 @@ public sealed class Monkey : Behaviour
     void HandOver(double now)
     {
         var dishes = HubBot.Dishes;
+        // On the way into a dish (the loading screen), that dish; else the first not made yet.
+        if (dish < 0) dish = DishOf(Constants.Of(App).sceneToLoad);
         if (dish < 0) dish = FirstUnmade();
         bot = AutoPlayer.Attach(App);
         // The bot makes only the dishes whose stations it has a bot for: only this one.

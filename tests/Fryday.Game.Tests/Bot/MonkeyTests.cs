@@ -147,6 +147,51 @@ public class MonkeyTests
         Assert.DoesNotContain(g.Events("url"), e => e.GetProperty("url").GetString()!.StartsWith("http"));
     }
 
+    /// <summary>
+    /// The whole meal on the table and the more-games list open over the final view (with the grown-up check its
+    /// button asks): the bot must close both before it can reach the camera for its picture.
+    /// </summary>
+    [Fact]
+    public void The_bot_closes_the_more_games_list_over_the_final_view()
+    {
+        using var g = new GameHarness(SelectionScene.SceneName, app =>
+        {
+            var done = app.CreateNode(SelectionScene.DoneItemsName);
+            app.Scenes.MakePersistent(done);
+            foreach (var (_, dish, _) in HubBot.Dishes) app.CreateNode(dish, done, ui: true);
+        });
+        g.Run(3);
+        g.Tap("MoreGames");
+        g.Run(1);
+        Assert.True(g.Node("MoreGamesUI").ActiveInHierarchy);
+
+        var bot = AutoPlayer.Attach(g.App);
+        g.RunUntil(() => bot.IsDone, 30, "the bot's picture of the meal");
+
+        Assert.Single(g.Events("file"));
+        Assert.False(g.Node("MoreGamesPanel").FindChild("MoreGamesUI")!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// Let loose on the loading screen on the way from the hub to the dip, with no dish of its own yet: when the bot
+    /// takes over it must make the dip, the dish the child chose, not the first on the hub's list.
+    /// </summary>
+    [Fact]
+    public void A_takeover_on_the_way_into_a_dish_makes_that_dish()
+    {
+        using var g = new GameHarness(SelectionScene.SceneName);
+        g.Run(2);
+        g.Tap("Dip");
+        g.RunUntil(() => g.Scene == LoadingScene.SceneName, 5, "the loading screen");
+        var monkey = Monkey.Attach(g.App, new MonkeyOptions { Seconds = 0.5, Seed = 1 });
+
+        g.RunUntil(() => monkey.IsDone, 300, "the bot to make the dip");
+
+        Assert.True(monkey.Faults.Count == 0, string.Join("\n", monkey.Faults));
+        Assert.Equal("Dip", monkey.Dish);
+        Assert.Same(g.Node("SceneManager").GetComponent<SelectionScene>()!.dip!.Parent, g.Node("Final Dip").Parent);
+    }
+
     [Fact]
     public void A_bot_that_cannot_finish_in_time_is_a_fault_naming_the_scene_and_the_run_ends()
     {
