@@ -32,7 +32,7 @@ public class MonkeyHostTests
         var r = Desktop.Run(new[] { "--headless", "--monkey", "5", "--start-scene", "LoadingScene", "--data-dir", tmp.Path }, display: null);
 
         Assert.Equal(3, r.ExitCode);
-        Assert.Contains("fryday: monkey: the watchdog found 1 fault:", r.Stderr);
+        Assert.Matches(@"fryday: monkey: the watchdog found 1 fault \(replay: --seed -?\d+\):", r.Stderr);
         Assert.Contains("logged in LoadingScene: error: loading screen: unknown scene ''", r.Stderr);
     }
 }

@@ -10,6 +10,8 @@ internal static class GameStart
     /// <summary>A fresh App with the game wired in; called once, before the host's loop.</summary>
     public static App CreateApp(LaunchOptions o, bool headless)
     {
+        // A monkey's run is always replayable: without --seed it draws one, which its last event and its faults name.
+        if (o.Monkey != null) o.Seed ??= Random.Shared.Next();
         var app = new App(new AppOptions
         {
             DataDir = o.DataDir,
@@ -52,7 +54,7 @@ internal static class GameStart
         var faults = monkey.Faults;
         if (!monkey.IsDone) Console.Error.WriteLine("fryday: monkey: the run ended before the monkey was done; the bot did not get its last turn");
         if (faults.Count == 0) return 0;
-        Console.Error.WriteLine($"fryday: monkey: the watchdog found {faults.Count} fault{(faults.Count == 1 ? "" : "s")}:");
+        Console.Error.WriteLine($"fryday: monkey: the watchdog found {faults.Count} fault{(faults.Count == 1 ? "" : "s")} (replay: --seed {monkey.Seed}):");
         foreach (var f in faults) Console.Error.WriteLine("  " + f.Replace("\n", "\n    "));
         return 3;
     }

@@ -62,6 +62,9 @@ public sealed class Monkey : Behaviour
     /// <summary>What the watchdog found; empty for a clean run.</summary>
     public IReadOnlyList<string> Faults => watchdog?.Faults ?? Array.Empty<string>();
 
+    /// <summary>The seed of its draws.</summary>
+    public int Seed => options.Seed;
+
     /// <summary>The monkey's tallies by scene.</summary>
     public IReadOnlyDictionary<string, MonkeyTally> Tallies => tallies;
 
