@@ -215,7 +215,7 @@ public sealed class Monkey : Behaviour
                     points.Add(Clamp(at + Away(Range(80, 400))));
                     hand!.Trace(points, seconds, over: node);
                 }
-                Count(move);
+                Count(MonkeyMove.Drag);
                 if (move == MonkeyMove.Cancel) CutAt(MonkeyMove.Cancel, seconds);
                 else MaybeInterrupt(seconds);
                 break;
@@ -301,8 +301,12 @@ public sealed class Monkey : Behaviour
     void Cut()
     {
         cutAt = -1;
-        if (cutBy == MonkeyMove.Cancel) hand!.Abort();
-        else GoAway(cutBy);
+        if (cutBy != MonkeyMove.Cancel) GoAway(cutBy);
+        else
+        {
+            Count(MonkeyMove.Cancel);
+            hand!.Abort();
+        }
     }
 
     void GoAway(MonkeyMove how)

@@ -15,7 +15,7 @@ public enum MonkeyMove : byte
     Flick,
     /// <summary>Down on one spot for a second or more.</summary>
     Hold,
-    /// <summary>The finger taken away in the middle of a gesture (no release).</summary>
+    /// <summary>The finger taken away in the middle of a drag (no release); the drag counts as one too.</summary>
     Cancel,
     /// <summary>The window lost focus for a moment.</summary>
     Focus,
