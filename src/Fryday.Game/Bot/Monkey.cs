@@ -133,7 +133,8 @@ public sealed class Monkey : Behaviour
             return;
         }
         if (hand.Held) { hand.Lift(); return; }
-        if (now >= end || now >= nextCheck)
+        // The bot makes only our dish: from another, the monkey goes home first.
+        if ((now >= end || now >= nextCheck) && !InOtherDish())
         {
             TakeOver(now);
             return;
@@ -341,12 +342,14 @@ public sealed class Monkey : Behaviour
     /// <summary>
     /// Outside the dish's stations, with nothing popped up over the menu or the hub, taps the way back in: play,
     /// then the dish's button; at the hub with the dish already on the table, home (to start a new meal) when the
-    /// dish is the one it was started in, or else it lets the child choose again. Returns true when it tapped or waits.
+    /// dish is the one it was started in, or else it lets the child choose again. In a station of another dish it
+    /// goes home. Returns true when it tapped or waits.
     /// </summary>
     bool Steer()
     {
         var scene = App.Scenes.ActiveSceneName;
-        if (scene != MainMenuScene.SceneName && scene != SelectionScene.SceneName) return false;
+        bool foreign = InOtherDish();
+        if (!foreign && scene != MainMenuScene.SceneName && scene != SelectionScene.SceneName) return false;
         if (App.Platform.Ads.Card != null || GrownUpCheck.Showing(App) != null) return false;
         if (App.Scenes.Find("PrivacyDialog") is { IsDestroyed: false, ActiveInHierarchy: true }) return false;
         var dialogs = App.Scenes.Find("Dialogs")?.GetComponent<DialogsScript>();
@@ -354,6 +357,13 @@ public sealed class Monkey : Behaviour
         {
             if (!goingHome || dialogs.VisibleDialog != dialogs.mainMenuDialog) return false;
             return SteerTap(dialogs.mainMenuDialog?.FindPath("Panel/Yes"));
+        }
+        if (foreign)
+        {
+            // A second tap that went through a closing dialog onto another dish: home, and back into ours.
+            if (scene == LoadingScene.SceneName) return false;
+            goingHome = true;
+            return SteerHome(App.Scenes.Find("Hud")?.GetComponent<SettingsButton>());
         }
         if (scene == MainMenuScene.SceneName) return SteerTap(App.Scenes.Find("Play"));
         var hub = App.Scenes.Find("SceneManager")?.GetComponent<SelectionScene>();
@@ -370,9 +380,23 @@ public sealed class Monkey : Behaviour
         goingHome = true;
         if (hub.finalMenu is { ActiveInHierarchy: true } final)
             return SteerTap(final.GetComponent<FinalMenu>()?.menu?.FindChild("Home"));
-        var hud = hub.settingsButton?.GetComponent<SettingsButton>();
+        return SteerHome(hub.settingsButton?.GetComponent<SettingsButton>());
+    }
+
+    // The HUD's fan, then its home button; the home dialog's yes follows.
+    bool SteerHome(SettingsButton? hud)
+    {
         if (hud == null) return false;
         return SteerTap(hud.IsMenuOpen ? hud.Node.FindChild("Home") : hud.Node);
+    }
+
+    // In (or on the way into) a station of a dish other than the one it keeps to.
+    bool InOtherDish()
+    {
+        if (!fixedDish) return false;
+        var scene = App.Scenes.ActiveSceneName;
+        int d = scene == LoadingScene.SceneName ? DishOf(Constants.Of(App).sceneToLoad) : DishOf(scene);
+        return d >= 0 && d != dish;
     }
 
     bool SteerTap(Node? node)

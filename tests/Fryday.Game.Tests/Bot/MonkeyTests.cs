@@ -91,6 +91,27 @@ public class MonkeyTests
     }
 
     /// <summary>
+    /// Kept to the drink, it lands in the fries (a double tap's second tap through a closing dialog onto the hub's
+    /// fries button does that): it goes home from there and back into the drink, and the bot then makes the drink.
+    /// </summary>
+    [Fact]
+    public void In_another_dish_the_monkey_goes_home_and_back_into_its_own()
+    {
+        using var g = new GameHarness("SodaSelectionScene");
+        var monkey = Monkey.Attach(g.App, new MonkeyOptions { Seconds = 40, Seed = 3, CheckEvery = 0 });
+        g.Run(2);
+        g.App.Scenes.Load("PotatoPeelingScene");
+
+        g.RunUntil(() => g.Scene == "SodaSelectionScene", 40, "the monkey back in the drink");
+        g.RunUntil(() => monkey.IsDone, 400, "the monkey and the bot after it");
+
+        Assert.True(monkey.Faults.Count == 0, string.Join("\n", monkey.Faults));
+        Assert.Equal("Drink", monkey.Dish);
+        Assert.True(monkey.Tallies["PotatoPeelingScene"].Steer >= 3, "the fan, home and the home dialog's yes");
+        Assert.Same(g.Node("SceneManager").GetComponent<SelectionScene>()!.drink!.Parent, g.Node("Final Drink").Parent);
+    }
+
+    /// <summary>
     /// A grown-up check is up from the start and the monkey reaches the HUD's links many times: it never types a
     /// digit (no wrong answer, no page opened) and only ever closes the check with its cross.
     /// </summary>
