@@ -4,9 +4,10 @@
 # takeovers and its ferries through the stations before it in each new meal, pictures, what the watchdog found)
 # and a table by scene over all the runs. Exits non-zero if any scene's watchdog found a fault; the faults are printed after the table.
 #
-# usage: tools/monkey.sh [--seconds S] [--seed N] [--jobs J] [--out DIR] [SCENE...]
+# usage: tools/monkey.sh [--seconds S] [--seed N] [--speed X] [--jobs J] [--out DIR] [SCENE...]
 #   --seconds: game seconds of monkey per scene (default 1800, half an hour)
 #   --seed:    the first scene's seed; each next scene takes the next one (default 1)
+#   --speed:   the game's --speed (default 1): coarser frames of the same game time
 #   --jobs:    scenes run side by side (default 4)
 #   --out:     where each scene's events, log and pictures go (default a new folder under /tmp)
 #   SCENE...:  only these scenes (default: every scene of assets/Scenes/build.yaml but the loading screen, which
@@ -17,6 +18,7 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 seconds=1800
 seed=1
+speed=1
 jobs=4
 out=
 scenes=()
@@ -25,9 +27,10 @@ while [ $# -gt 0 ]; do
   case $1 in
     --seconds) seconds=${2:?--seconds needs a number}; shift 2 ;;
     --seed) seed=${2:?--seed needs a number}; shift 2 ;;
+    --speed) speed=${2:?--speed needs a number}; shift 2 ;;
     --jobs) jobs=${2:?--jobs needs a number}; shift 2 ;;
     --out) out=${2:?--out needs a folder}; shift 2 ;;
-    -h|--help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "monkey.sh: unknown option '$1'" >&2; exit 2 ;;
     *) scenes+=("$1"); shift ;;
   esac
@@ -49,14 +52,14 @@ run_one() {
   mkdir -p "$dir"
   local start=$(date +%s.%N)
   set +e
-  "$exe" --headless --monkey "$seconds" --seed "$s" --start-scene "$scene" \
+  "$exe" --headless --monkey "$seconds" --seed "$s" --speed "$speed" --start-scene "$scene" \
     --data-dir "$dir/data" --events "$dir/events.jsonl" >"$dir/stdout" 2>"$dir/stderr"
   echo $? >"$dir/rc"
   set -e
   awk -v a="$start" -v b="$(date +%s.%N)" 'BEGIN { printf "%.1f", b - a }' >"$dir/wall"
 }
 export -f run_one
-export out seconds exe
+export out seconds speed exe
 
 i=0
 for scene in "${scenes[@]}"; do
