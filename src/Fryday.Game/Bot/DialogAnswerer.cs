@@ -38,14 +38,14 @@ internal sealed class DialogAnswerer
         // A grown-up check (a link pressed before the bot took the finger): the bot gives up on it with the cross.
         if (GrownUpCheck.Showing(app) is { } check)
         {
-            var close = check.Node.FindPath("Panel/Close");
+            var close = check.Node.FindChild("Panel")?.FindChild("Close");
             if (BotSight.IsSettled(app, close)) hand.Tap(close!);
             return true;
         }
         // A picture on show (the camera pressed before the bot took the finger): the bot closes it with its cross.
         if (photo is { IsDestroyed: false, Picture: not null, stuff: { ActiveInHierarchy: true } frame })
         {
-            var cross = frame.FindPath("Frame/Cross");
+            var cross = frame.FindChild("Frame")?.FindChild("Cross");
             if (BotSight.IsHittable(app, cross)) hand.Tap(cross!);
             findHud = hud == null;
             return true;
@@ -65,7 +65,7 @@ internal sealed class DialogAnswerer
         // The more-games list over the hub: the bot slides it away with its cross.
         if (moreGames is { IsDestroyed: false, moreGamesUI: { ActiveInHierarchy: true } list })
         {
-            var close = list.FindPath("Panel/Close");
+            var close = list.FindChild("Panel")?.FindChild("Close");
             if (BotSight.IsSettled(app, close)) hand.Tap(close!);
             return true;
         }

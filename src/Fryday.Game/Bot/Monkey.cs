@@ -356,7 +356,7 @@ public sealed class Monkey : Behaviour
         if (dialogs is { IsShowing: true })
         {
             if (!goingHome || dialogs.VisibleDialog != dialogs.mainMenuDialog) return false;
-            return SteerTap(dialogs.mainMenuDialog?.FindPath("Panel/Yes"));
+            return SteerTap(dialogs.mainMenuDialog?.FindChild("Panel")?.FindChild("Yes"));
         }
         if (foreign)
         {

@@ -29,7 +29,7 @@ internal sealed class MonkeySight
         found.Clear();
         var check = GrownUpCheck.Showing(app);
         CheckShowing = check != null;
-        CheckCross = check?.Node.FindPath("Panel/Close");
+        CheckCross = check?.Node.FindChild("Panel")?.FindChild("Close");
         if (check != null)
         {
             if (BotSight.IsHittable(app, CheckCross)) found.Add(CheckCross!);
