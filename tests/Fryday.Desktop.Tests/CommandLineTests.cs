@@ -18,6 +18,7 @@ public class CommandLineTests
         if (o.Seed is { } s) parts.Add($"seed={s}");
         if (o.Autoplay) parts.Add("autoplay");
         if (o.TapToMove) parts.Add("taps");
+        if (o.Monkey is { } m) parts.Add(string.Create(CultureInfo.InvariantCulture, $"monkey={m}"));
         if (o.AdTestPanel) parts.Add("adtest");
         if (o.Headless) parts.Add("headless");
         if (o.Fullscreen) parts.Add("fullscreen");
@@ -39,6 +40,7 @@ public class CommandLineTests
     [InlineData("--autoplay --tap-to-move", "autoplay taps")]
     [InlineData("--speed 2 --speed 3", "speed=3")]
     [InlineData("--autoplay --capture done:a.png --quit-after done", "quit=done capture=done:a.png autoplay")]
+    [InlineData("--monkey 1800 --seed 3", "seed=3 monkey=1800")]
     public void AcceptedArgumentsSetTheirOptions(string line, string expected)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -63,6 +65,8 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--quit-after done", "'done' is when the bot is done: it needs --autoplay")]
     [InlineData("--capture done:a.png", "'done' is when the bot is done: it needs --autoplay")]
+    [InlineData("--monkey 0", "--monkey needs a number greater than 0")]
+    [InlineData("--monkey 30 --autoplay", "--monkey and --autoplay both want the finger")]
     public void RefusedArgumentsSayWhy(string line, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -72,7 +76,7 @@ public class CommandLineTests
     [Fact]
     public void HelpHasOneLinePerFlag()
     {
-        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--tap-to-move", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--tap-to-move", "--monkey", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
         Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
         var lines = CommandLine.HelpText().Split('\n');
         foreach (var f in CommandLine.Flags)

@@ -22,6 +22,7 @@ internal static class CommandLine
         new("--seed", "N", "seed every random draw of the game with the integer N, so a run can be replayed", (o, v) => o.Seed = Integer("--seed", v)),
         new("--autoplay", null, "the game plays by itself through the pointer, as a child would", (o, _) => o.Autoplay = true),
         new("--tap-to-move", null, "tap-to-move on for the run; with --autoplay the bot carries every item with two taps instead of a drag", (o, _) => o.TapToMove = true),
+        new("--monkey", "S", "send random gestures at a child's pace for S game seconds (with --seed), let the bot finish the dish, then quit; non-zero if the watchdog found a fault", (o, v) => o.Monkey = Positive("--monkey", v)),
         new("--ad-test-panel", null, "developers only: a tab on the right edge opens buttons that load and show ads", (o, _) => o.AdTestPanel = true),
         new("--headless", null, "run without a window, graphics or sound, as fast as possible", (o, _) => o.Headless = true),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
@@ -61,6 +62,7 @@ internal static class CommandLine
         }
         bool waitsForBot = o.QuitWhenDone;
         foreach (var c in o.Captures) waitsForBot |= c.Time == null;
+        if (o.Monkey != null && o.Autoplay) throw new CommandLineException("--monkey and --autoplay both want the finger: give one of them");
         if (waitsForBot && !o.Autoplay) throw new CommandLineException($"'{Done}' is when the bot is done: it needs --autoplay");
         return o;
     }

@@ -11,6 +11,8 @@ internal static class GameStart
     /// <param name="assetsDir">For tests: a damaged copy of the assets; else the ones beside the executable.</param>
     public static App CreateApp(LaunchOptions o, bool headless, string? assetsDir = null)
     {
+        // A monkey's run is always replayable: without --seed it draws one, which its last event and its faults name.
+        if (o.Monkey != null) o.Seed ??= Random.Shared.Next();
         var options = new AppOptions
         {
             DataDir = o.DataDir,
@@ -56,6 +58,22 @@ internal static class GameStart
         if (o.TapToMove) app.Config.Set(Fryday.Game.Kit.Item.TapToMoveKey, "on");
         if (!o.Autoplay) return null;
         return o.TapToMove ? AutoPlayer.AttachTapping(app) : AutoPlayer.Attach(app);
+    }
+
+    /// <summary>With --monkey, lets the monkey loose on the first scene (call after <see cref="LoadFirstScene"/>); else null.</summary>
+    public static Monkey? AttachMonkey(App app, LaunchOptions o) =>
+        o.Monkey is { } seconds ? Monkey.Attach(app, new MonkeyOptions { Seconds = seconds, Seed = o.Seed ?? 0 }) : null;
+
+    /// <summary>The exit status of a monkey's run (0 without one): 0 when the watchdog found nothing, else 3, with each fault on standard error.</summary>
+    public static int MonkeyVerdict(Monkey? monkey)
+    {
+        if (monkey == null) return 0;
+        var faults = monkey.Faults;
+        if (!monkey.IsDone) Console.Error.WriteLine("fryday: monkey: the run ended before the monkey was done; the bot did not get its last turn");
+        if (faults.Count == 0) return 0;
+        Console.Error.WriteLine($"fryday: monkey: the watchdog found {faults.Count} fault{(faults.Count == 1 ? "" : "s")} (replay: --seed {monkey.Seed}):");
+        foreach (var f in faults) Console.Error.WriteLine("  " + f.Replace("\n", "\n    "));
+        return 3;
     }
 
     /// <summary>

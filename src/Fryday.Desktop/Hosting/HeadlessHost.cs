@@ -19,6 +19,7 @@ internal static class HeadlessHost
             if (o.Captures.Count > 0)
                 Console.Error.WriteLine("fryday: --capture needs the window; no pictures are taken in headless mode");
             var bot = GameStart.LoadFirstScene(app, o);
+            var monkey = GameStart.AttachMonkey(app, o);
             float dt = o.Speed / 60f;
             app.Step(0f); // frame zero: the first scene starts at game time 0, as in the window
             while (!app.QuitRequested)
@@ -26,9 +27,10 @@ internal static class HeadlessHost
                 app.Step(dt);
                 if (o.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6) app.Quit();
                 if (o.QuitWhenDone && bot?.IsDone == true) app.Quit();
+                if (monkey?.IsDone == true) app.Quit();
             }
             app.Events.Dispose();
-            return 0;
+            return GameStart.MonkeyVerdict(monkey);
         }
         catch (Exception ex)
         {

@@ -17,6 +17,8 @@ internal sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>Taps carry items for the run, and the bot of --autoplay carries with them (--tap-to-move).</summary>
     public bool TapToMove { get; set; }
+    /// <summary>Game seconds of random play (--monkey), watched and then finished by the bot; null without the flag.</summary>
+    public float? Monkey { get; set; }
     /// <summary>The developer's ad panel is added to the run (--ad-test-panel); never there otherwise.</summary>
     public bool AdTestPanel { get; set; }
     public bool Headless { get; set; }

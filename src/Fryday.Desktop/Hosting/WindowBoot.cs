@@ -31,6 +31,9 @@ internal sealed class WindowBoot
     /// <summary>The bot of --autoplay, once the first scene has loaded; null without the flag.</summary>
     public Fryday.Game.Bot.AutoPlayer? Bot { get; private set; }
 
+    /// <summary>The monkey of --monkey, once the first scene has loaded; null without the flag.</summary>
+    public Fryday.Game.Bot.Monkey? Monkey { get; private set; }
+
     /// <summary>Starts the work; called once, before the window is made.</summary>
     public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
 
@@ -70,7 +73,8 @@ internal sealed class WindowBoot
         var app = GameStart.CreateApp(options, headless: false);
         App = app;
         app.Log.Echo = true;
-        app.Platform.Host = new DesktopPlatform(app.Log);
+        // A monkey's pages, pictures and clipboard stay in the run's record: it must not open the watcher's browser.
+        if (options.Monkey == null) app.Platform.Host = new DesktopPlatform(app.Log);
         stats?.Mark("app made");
         Sprites = new SpriteTextures(app.Log, cache);
 
@@ -78,6 +82,7 @@ internal sealed class WindowBoot
         app.Camera.PixelWidth = box.Width;
         app.Camera.PixelHeight = box.Height;
         Bot = GameStart.LoadFirstScene(app, options);
+        Monkey = GameStart.AttachMonkey(app, options);
         stats?.Mark("first scene loaded");
         // Frame zero (the scene's start hooks, at game time 0): the window has no input for it yet.
         app.Step(0f);

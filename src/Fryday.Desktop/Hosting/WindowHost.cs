@@ -136,7 +136,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             host.ReportMissedCaptures();
             stats?.Report(Console.Error);
             host.app.Events.Dispose();
-            return 0;
+            return GameStart.MonkeyVerdict(boot.Monkey);
         }
         catch (Exception ex)
         {
@@ -268,7 +268,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
 
     void AfterFrame(bool first)
     {
-        bool quitNow = options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 || options.QuitWhenDone && BotDone;
+        bool quitNow = options.QuitAfter is { } s && app.Clock.UnscaledTime >= s - 1e-6 || options.QuitWhenDone && BotDone
+                       || boot.Monkey?.IsDone == true;
         if (quitNow && !app.QuitRequested)
         {
             app.Quit();

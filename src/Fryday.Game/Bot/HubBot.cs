@@ -14,7 +14,7 @@ internal sealed class HubBot : SceneBot
 {
     // The dishes in the order the bot makes them: the hub button, the finished dish and the dish's stations. A dish
     // is made only once there is a bot for each of its stations; it would stand still in the first without one.
-    static readonly (string Button, string Dish, string[] Stations)[] Dishes =
+    internal static readonly (string Button, string Dish, string[] Stations)[] Dishes =
     {
         ("Fish", "Final Fish", new[] { "FishSelectionScene", "PepperScene", "BatterScene", "FishFryScene" }),
         ("Fries", "Final Fries", new[] { "PotatoPeelingScene", "FriesCuttingScene", "FriesFryScene" }),
