@@ -24,7 +24,9 @@ internal sealed class BatterBot : SceneBot
         flour = fish = null;
         foreach (var item in app.Scenes.FindAll<Item>())
         {
-            if (item.Node.Name == BatterScene.FlourName && item.Node.Parent == station?.flourBag) flour = item;
+            // A child may have it in hand (lifted by a tap) as the bot takes over: it still belongs to the bag.
+            if (item.Node.Name == BatterScene.FlourName && station?.flourBag != null &&
+                (item.Node.Parent == station.flourBag || item.StartParent == station.flourBag)) flour = item;
             if (item.Node.Name == BatterScene.FishName) fish = item;
         }
     }
@@ -39,7 +41,7 @@ internal sealed class BatterBot : SceneBot
             Sweep(app, s, hand);
             return;
         }
-        if (flour != null && flour.canDrag && flour.Node.Parent == s.flourBag && BotSight.IsHittable(app, flour.Node))
+        if (flour != null && flour.canDrag && (flour.Node.Parent == s.flourBag || flour.IsTapLifted) && BotSight.IsHittable(app, flour.Node))
         {
             hand.Drag(flour.Node, s.bowl);
             return;

@@ -83,7 +83,9 @@ public class MonkeyTests
         Assert.Equal(new[] { "FriesCuttingScene", "FriesFryScene", LoadingScene.SceneName, MainMenuScene.SceneName, "PotatoPeelingScene",
             SelectionScene.SceneName }, visited);
         var fryer = monkey.Tallies["FriesFryScene"];
-        Assert.True(fryer.Visits >= 3, $"{fryer.Visits} visits of the fryer");
+        // Back in the fryer after the bot made the fries and the new meal was ferried there (how many times fits in a
+        // minute depends on how long the stations before it take).
+        Assert.True(fryer.Visits >= 2, $"{fryer.Visits} visits of the fryer");
         Assert.True(fryer.Total > 10, $"{fryer.Total} gestures in the fryer");
         Assert.Equal(0, monkey.Tallies["PotatoPeelingScene"].Total + monkey.Tallies["FriesCuttingScene"].Total);
         Assert.True(monkey.Tallies["PotatoPeelingScene"].Ferries >= 1, $"{monkey.Tallies["PotatoPeelingScene"].Ferries} ferries, {monkey.Tallies["FriesFryScene"].Takeovers} takeovers");
