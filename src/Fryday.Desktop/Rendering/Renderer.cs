@@ -34,7 +34,8 @@ internal sealed class Renderer : IDisposable
         this.device = device;
         batch = new QuadBatch(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData(new[] { XColor.White });
+        // Bytes, as every sprite is uploaded: one more element type would be one more set of methods compiled at start-up.
+        white.SetData(new byte[] { 255, 255, 255, 255 });
     }
 
     /// <summary>
