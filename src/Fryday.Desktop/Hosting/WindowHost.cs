@@ -105,6 +105,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Runs the game in a window until it quits; called once by Main. Returns the exit status.</summary>
     public static int Run(LaunchOptions o)
     {
+        MemoryUpkeep.TuneNativeHeap();
         var stats = Environment.GetEnvironmentVariable("FRYDAY_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
         stats?.Mark("main");
         // Everything that needs no window starts first, on threads of its own, so the window opens at once.

@@ -159,9 +159,16 @@ internal sealed class Renderer : IDisposable
     public bool Ready(long nowMs)
     {
         if (!sprites.PrepareInBackground(app.Draw, app.Camera.PixelsPerDesignUnit, dropOthers: sceneChanged)) return false;
+        if (sceneChanged) trimDue = true;
         sceneChanged = false;
-        return sprites.UploadSome(app.Draw, UploadBudgetTicks, nowMs);
+        if (!sprites.UploadSome(app.Draw, UploadBudgetTicks, nowMs)) return false;
+        // The scene before is let go and this one's art is in: what carried it can go back.
+        if (trimDue) MemoryUpkeep.AfterSceneArt();
+        trimDue = false;
+        return true;
     }
+
+    bool trimDue;
 
     /// <summary>
     /// Prepares the frame's art and tells whether it would look any different from the frame the window shows:
