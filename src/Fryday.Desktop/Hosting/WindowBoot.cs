@@ -72,7 +72,8 @@ internal sealed class WindowBoot
     {
         var cache = Cache = new RasterCache(RasterCache.DirFor(new DataPaths(options.DataDir)));
         // A first run draws its art: warm the SVG library up now. A returning player's art is cached.
-        if (!cache.HasEntries()) Warmup.Start(Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts"));
+        bool returning = cache.HasEntries();
+        if (!returning) Warmup.Start(Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts"));
         var app = GameStart.CreateApp(options, headless: false);
         App = app;
         app.Log.Echo = true;
@@ -89,7 +90,8 @@ internal sealed class WindowBoot
         app.Step(0f);
         stats?.Mark("first step done");
         app.Draw.Build();
-        Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
+        // A returning player's art is a few file reads: not worth starting workers for, on a busy machine.
+        Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit, parallel: !returning);
         stats?.Mark("first scene's art drawn");
         // Last, so that the wait for the device overlaps the window's; its warning reaches the log from here.
         Audio = Fryday.Desktop.Audio.AudioOutput.Create(app, sound.Task.GetAwaiter().GetResult());
