@@ -5,25 +5,28 @@ using Fryday.Engine;
 namespace Fryday.Desktop;
 
 /// <summary>
-/// Start-up work that needs no window, done on a worker thread while the window and its graphics device
-/// open: the App and the game, the first scene (once the window's size is known), its first frame's step
-/// and the pixels of its art (read from the cache when an earlier run drew them). The game's hooks run
-/// there before the loop starts, never alongside it; the window's loop takes over from the second step.
+/// Start-up work that needs no window, done on worker threads while the window and its graphics device
+/// open: the sound device, the App and the game, the first scene (once the window's size is known), its
+/// first frame's step and the pixels of its art (read from the cache when an earlier run drew them). The
+/// game's hooks run there before the loop starts, never alongside it; the window's loop takes over from
+/// the second step.
 /// </summary>
 internal sealed class WindowBoot
 {
     readonly LaunchOptions options;
-    readonly RasterCache cache;
     readonly FrameStats? stats;
     readonly TaskCompletionSource<Letterbox> view = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    Task<App>? work;
+    readonly TaskCompletionSource<App> work = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly TaskCompletionSource<string?> sound = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public WindowBoot(LaunchOptions options, RasterCache cache, FrameStats? stats)
+    public WindowBoot(LaunchOptions options, FrameStats? stats)
     {
         this.options = options;
-        this.cache = cache;
         this.stats = stats;
     }
+
+    /// <summary>The drawn-art cache, made first thing on the worker; null only if start-up failed before it.</summary>
+    public RasterCache? Cache { get; private set; }
 
     /// <summary>The App as soon as it is made, so that a fatal error can reach its log.</summary>
     public App? App { get; private set; }
@@ -34,8 +37,14 @@ internal sealed class WindowBoot
     /// <summary>The monkey of --monkey, once the first scene has loaded; null without the flag.</summary>
     public Fryday.Game.Bot.Monkey? Monkey { get; private set; }
 
-    /// <summary>Starts the work; called once, before the window is made.</summary>
-    public void Start() => work = Task.Factory.StartNew(Run, TaskCreationOptions.LongRunning);
+    /// <summary>Starts the work; called once, first thing, before the window is made. Returns at once.</summary>
+    public void Start()
+    {
+        // Opened ahead of the window, as the sound library asks, so that a missing device is a message,
+        // not a crash; the start-up work waits for it last, and nothing else touches sound before.
+        new Thread(OpenSound) { IsBackground = true, Name = "sound device" }.Start();
+        new Thread(Run) { IsBackground = true, Name = "start-up" }.Start();
+    }
 
     /// <summary>The window knows its size: the first scene may load, unless the window has no display to show on. Main thread.</summary>
     public void ViewKnown(in Letterbox box)
@@ -66,10 +75,30 @@ internal sealed class WindowBoot
     public void Abandon() => view.TrySetCanceled();
 
     /// <summary>Waits for the work and hands over the App; rethrows what went wrong there. Main thread.</summary>
-    public App Finish() => work!.GetAwaiter().GetResult();
+    public App Finish() => work.Task.GetAwaiter().GetResult();
 
-    App Run()
+    /// <summary>The game's sound output, made once the device has opened (or failed to), at the end of the work.</summary>
+    public Audio.AudioOutput? Audio { get; private set; }
+
+    void OpenSound()
     {
+        var problem = Fryday.Desktop.Audio.AudioOutput.TryInitialize();
+        stats?.Mark("sound device opened");
+        sound.TrySetResult(problem);
+    }
+
+    void Run()
+    {
+        try { work.TrySetResult(Build()); }
+        catch (Exception ex) { work.TrySetException(ex); }
+    }
+
+    App Build()
+    {
+        var cache = Cache = new RasterCache(RasterCache.DirFor(new DataPaths(options.DataDir)));
+        // A first run draws its art: warm the SVG library up now. A returning player's art is cached.
+        bool returning = cache.HasEntries();
+        if (!returning) Warmup.Start(Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts"));
         var app = GameStart.CreateApp(options, headless: false);
         App = app;
         app.Log.Echo = true;
@@ -88,8 +117,11 @@ internal sealed class WindowBoot
         app.Step(0f);
         stats?.Mark("first step done");
         app.Draw.Build();
-        Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
+        // A returning player's art is a few file reads: not worth starting workers for, on a busy machine.
+        Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit, parallel: !returning);
         stats?.Mark("first scene's art drawn");
+        // Last, so that the wait for the device overlaps the window's; its warning reaches the log from here.
+        Audio = Fryday.Desktop.Audio.AudioOutput.Create(app, sound.Task.GetAwaiter().GetResult());
         return app;
     }
 }

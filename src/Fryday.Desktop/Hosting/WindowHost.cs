@@ -25,8 +25,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     readonly CaptureRequest[] captures;
     readonly string[] capturesWhenDone;
     bool doneCaptured;
-    readonly Task<string?> soundOpened;
-    readonly RasterCache cache;
+    RasterCache cache = null!;
     int nextCapture;
     App app = null!;
     AudioOutput? audio;
@@ -50,13 +49,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     WindowInput? input;
     bool watching;
 
-    WindowHost(LaunchOptions options, WindowBoot boot, RasterCache cache, FrameStats? stats, Task<string?> soundOpened)
+    WindowHost(LaunchOptions options, WindowBoot boot, FrameStats? stats)
     {
         this.options = options;
         this.boot = boot;
-        this.cache = cache;
         this.stats = stats;
-        this.soundOpened = soundOpened;
         (captures, capturesWhenDone) = SplitCaptures(options.Captures);
 
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -108,30 +105,21 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Runs the game in a window until it quits; called once by Main. Returns the exit status.</summary>
     public static int Run(LaunchOptions o)
     {
+        MemoryUpkeep.TuneNativeHeap();
         var stats = Environment.GetEnvironmentVariable("FRYDAY_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
         stats?.Mark("main");
-        var cache = new RasterCache(RasterCache.DirFor(new DataPaths(o.DataDir)));
-        // A first run draws its art: warm the SVG library up now. A returning player's art is cached.
-        if (!cache.HasEntries()) Warmup.Start(FontsDir);
-        var boot = new WindowBoot(o, cache, stats);
+        // Everything that needs no window starts first, on threads of its own, so the window opens at once.
+        var boot = new WindowBoot(o, stats);
         try
         {
             boot.Start();
-            // Opened ahead of the window, as the sound library asks, so that a missing device is a message,
-            // not a crash; nothing touches sound before the window's first frame waits for it.
-            var soundOpened = Task.Run(() =>
-            {
-                var problem = AudioOutput.TryInitialize();
-                stats?.Mark("sound device opened");
-                return problem;
-            });
-            using var host = new WindowHost(o, boot, cache, stats, soundOpened);
+            using var host = new WindowHost(o, boot, stats);
             try { host.Run(); }
             finally
             {
-                host.audio?.Dispose();
+                boot.Audio?.Dispose();
                 // Art drawn this run reaches the disk before the process ends.
-                cache.Flush();
+                boot.Cache?.Flush();
             }
             host.ReportMissedCaptures();
             stats?.Report(Console.Error);
@@ -156,7 +144,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         renderer.WarmUp();
         stats?.Mark("renderer made");
         app = boot.Finish();
-        audio = AudioOutput.Create(app, soundOpened.GetAwaiter().GetResult());
+        cache = boot.Cache!;
+        audio = boot.Audio!;
         app.Scenes.SceneLoaded.Add(_ => scenesLoaded++);
         renderer.Attach(app, boot.Sprites!, cache);
         app.Platform.FrameGrabber = CaptureFrame;

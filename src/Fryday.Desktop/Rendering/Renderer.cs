@@ -34,7 +34,8 @@ internal sealed class Renderer : IDisposable
         this.device = device;
         batch = new QuadBatch(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        white.SetData(new[] { XColor.White });
+        // Bytes, as every sprite is uploaded: one more element type would be one more set of methods compiled at start-up.
+        white.SetData(new byte[] { 255, 255, 255, 255 });
     }
 
     /// <summary>
@@ -158,9 +159,16 @@ internal sealed class Renderer : IDisposable
     public bool Ready(long nowMs)
     {
         if (!sprites.PrepareInBackground(app.Draw, app.Camera.PixelsPerDesignUnit, dropOthers: sceneChanged)) return false;
+        if (sceneChanged) trimDue = true;
         sceneChanged = false;
-        return sprites.UploadSome(app.Draw, UploadBudgetTicks, nowMs);
+        if (!sprites.UploadSome(app.Draw, UploadBudgetTicks, nowMs)) return false;
+        // The scene before is let go and this one's art is in: what carried it can go back.
+        if (trimDue) MemoryUpkeep.AfterSceneArt();
+        trimDue = false;
+        return true;
     }
+
+    bool trimDue;
 
     /// <summary>
     /// Prepares the frame's art and tells whether it would look any different from the frame the window shows:

@@ -51,14 +51,16 @@ internal sealed class SpriteTextures : IDisposable
     /// so start-up calls it on a worker thread while the window opens; later the renderer calls it at the
     /// start of each frame. With <paramref name="dropOthers"/> (the first frame of a new scene) the
     /// textures of sprites not in the list go first, so two scenes' art are never held at once.
-    /// Never run two at once.
+    /// Never run two at once. Without <paramref name="parallel"/> the sprites are taken one after another on the
+    /// calling thread: for art expected in the cache, where each is a file read and workers would cost more to start.
     /// </summary>
-    public void Prepare(DrawList list, float ppdu, bool dropOthers = false)
+    public void Prepare(DrawList list, float ppdu, bool dropOthers = false, bool parallel = true)
     {
         if (background != null) FinishBackground();
         if (Collect(list, ppdu, dropOthers) == 0) return;
         long start = Stopwatch.GetTimestamp();
-        if (jobs.Count == 1) RunJob(0);
+        if (jobs.Count == 1 || !parallel)
+            for (int i = 0; i < jobs.Count; i++) RunJob(i);
         else Parallel.For(0, jobs.Count, runJob);
         FinishJobs();
         WorkTicks += Stopwatch.GetTimestamp() - start;

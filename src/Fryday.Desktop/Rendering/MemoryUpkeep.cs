@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Fryday.Desktop.Rendering;
+
+/// <summary>
+/// Gives memory back once a scene's art is in. The textures of the scene before are gone by then, but what
+/// carried them stays unless told: the pixel buffers kept for reuse, the garbage of the managed heap, and
+/// the freed pixels inside the C heap, where the software GL driver keeps its textures. Also sets the C heap
+/// to hand large blocks (a texture, a pixel buffer) straight back to the system when they are freed, instead
+/// of keeping the hole. On a system without glibc only the managed part applies.
+/// </summary>
+internal static unsafe class MemoryUpkeep
+{
+    // glibc's mallopt parameters.
+    const int MmapThreshold = -3, TrimThreshold = -1;
+    /// <summary>Blocks from this size on are mapped on their own and unmapped when freed.</summary>
+    public const int LargeBlockBytes = 256 * 1024;
+
+    static delegate* unmanaged[Cdecl]<int, int, int> mallopt;
+    static delegate* unmanaged[Cdecl]<nuint, int> mallocTrim;
+    static int busy;
+
+    /// <summary>Called once, first thing, before the graphics library loads. Main thread.</summary>
+    public static void TuneNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
+        if (NativeLibrary.TryGetExport(libc, "mallopt", out var opt)) mallopt = (delegate* unmanaged[Cdecl]<int, int, int>)opt;
+        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) mallocTrim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
+        if (mallopt == null) return;
+        // A fixed threshold also stops glibc from raising it after each large free, which is what keeps holes.
+        mallopt(MmapThreshold, LargeBlockBytes);
+        mallopt(TrimThreshold, 2 * LargeBlockBytes);
+    }
+
+    /// <summary>A scene's art is in: trims on a worker, off the game's thread; a trim still running is enough.</summary>
+    public static void AfterSceneArt()
+    {
+        if (Interlocked.Exchange(ref busy, 1) != 0) return;
+        Task.Run(Trim);
+    }
+
+    static void Trim()
+    {
+        try
+        {
+            PixelBuffers.Pool.Trim();
+            // In the background: the game's thread goes on while the heap is swept.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            if (mallocTrim != null) mallocTrim(0);
+        }
+        finally { Volatile.Write(ref busy, 0); }
+    }
+}
