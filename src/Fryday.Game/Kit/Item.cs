@@ -330,6 +330,10 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
 
     protected override void Update()
     {
+        // Something came over the game (a dialog, the photo, a lost focus): no finger holds an item lifted by a
+        // tap, so it goes home as a drop would rather than float under the cover and wait for a tap it cannot get.
+        if (tapLifted && !carrying && !pressedHere && App.Pause.Reasons != PauseReason.None && canDrag && isHoldingItem)
+            Release();
         if (letGoIn > 0 && --letGoIn == 0) LetGoAfterCarry();
         if (letGoAfterReset)
         {
