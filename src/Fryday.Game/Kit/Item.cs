@@ -373,6 +373,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             return;
         }
         if (!(touchedTarget && carryOnAfterTap)) Release();
+        else ShowLiftShadow(); // still in hand, to be carried on
     }
 
     void StopCarry()
