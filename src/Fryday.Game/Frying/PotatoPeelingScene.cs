@@ -212,6 +212,7 @@ public sealed class PotatoPeelingScene : Behaviour
     {
         peeledAPeel = false;
         peelCount = 0;
+        showHelp = true; // each basket potato gets the hand back after a drop that missed the table
         blocker?.SetActive(false);
         if (help != null && potatoBasket is { ChildCount: > 0 } && table != null)
         {

@@ -12,7 +12,9 @@ namespace Fryday.Game.Kit;
 /// <see cref="StopHelp"/> before switching. Nothing is shown while something stands over the game (a dialog, the
 /// photo, an ad, a lost focus): a mode running then is put away and comes back <see cref="ResumeDelay"/> after.
 /// Besides, once the HUD's next button has waited <see cref="NextButtonIdleSeconds"/> untouched with nothing over
-/// the game, the hand blinks over it by itself, until it is pressed, hidden, covered or the scene goes. Every
+/// the game, the hand blinks over it by itself, until it is pressed, hidden, covered or the scene goes. And an
+/// item lifted by a tap waits for a second tap: if the child hesitates (<see cref="tapHintDelay"/>) with no hint
+/// running, the hand blinks where the last move help ends, the item's target, until the next press. Every
 /// member is for the main thread.
 /// </summary>
 public sealed class Help : Behaviour
@@ -35,7 +37,15 @@ public sealed class Help : Behaviour
     /// so that the hand, which hangs down and right of its fingertip, stays on screen by the right edge.</summary>
     public Vector3 nextButtonPoint = new(-0.35f, -0.3f, 0f);
 
+    /// <summary>How long an item lifted by a tap waits before the hand shows where to tap: the stations' usual
+    /// hesitation, as after a drop.</summary>
+    public float tapHintDelay = 1f;
+
     Node? helpHand;
+    bool hasMoveHelp;
+    // The item waiting, lifted by a tap, for its second tap, and whether the hand is blinking over its target.
+    Item? tapLifted;
+    bool tapHinting;
     Vector3 helpStartPos, helpEndPos;
     bool isLocal;
     Vector3 position;
@@ -53,6 +63,7 @@ public sealed class Help : Behaviour
 
     // Made once, so a repeating mode allocates no delegate per cycle.
     readonly Action showHand, hideHand, moveStep, backNForthDone, backNForthRest, nextPressed;
+    readonly Action<Fryday.Engine.Input.PointerEvent> anyPress, anyRelease;
 
     public Help()
     {
@@ -66,6 +77,8 @@ public sealed class Help : Behaviour
         };
         backNForthDone = () => App.Tweens.DelayedCall(Node, 0.4f, backNForthRest);
         nextPressed = StopPointingAtNext;
+        anyPress = AnyPress;
+        anyRelease = AnyRelease;
     }
 
     /// <summary>The hand image, the help node's first child; null if the node has none.</summary>
@@ -86,6 +99,39 @@ public sealed class Help : Behaviour
     {
         hud = App.Scenes.FindObjectOfType<SettingsButton>();
         if (hud != null) Subscribe(hud.additionalEventOnNextClick, nextPressed);
+        Subscribe(App.Input.Pressed, anyPress);
+        Subscribe(App.Input.Released, anyRelease);
+    }
+
+    // ---- the second tap's hint ----
+
+    // Any press ends the wait and the blinking: the child is doing something.
+    void AnyPress(Fryday.Engine.Input.PointerEvent e)
+    {
+        CancelInvoke(nameof(ShowTapHint));
+        if (tapHinting) StopHelp();
+    }
+
+    // Heard after the item's own release: a tap that lifted an item, or any later tap that left it waiting
+    // (one on the HUD, say), starts the hesitation over.
+    void AnyRelease(Fryday.Engine.Input.PointerEvent e)
+    {
+        if (e.PointerPress?.GetComponent<Item>() is { IsTapLifted: true } lifted) tapLifted = lifted;
+        if (!WaitingForSecondTap() || isShowingHelp || !hasMoveHelp) return;
+        Invoke(nameof(ShowTapHint), tapHintDelay);
+    }
+
+    bool WaitingForSecondTap() =>
+        tapLifted is { Node.IsDestroyed: false, IsTapLifted: true, IsCarrying: false, IsActiveAndEnabled: true };
+
+    // The station may have shown a hint of its own meanwhile; that one stands.
+    void ShowTapHint()
+    {
+        if (!WaitingForSecondTap() || isShowingHelp) return;
+        if (isLocal) Node.LocalPosition = helpEndPos;
+        else Node.Position = helpEndPos;
+        ShowBlinkHelp(0f);
+        tapHinting = true;
     }
 
     // Nothing shows over a dialog's or the photo's place under them; and the next button's own hint, counted on
@@ -99,6 +145,7 @@ public sealed class Help : Behaviour
             return;
         }
         if (suspendedMode != Mode.None) Resume();
+        if (tapHinting && !WaitingForSecondTap()) StopHelp();
         var next = hud?.nextButton;
         if (next == null || next.IsDestroyed || !next.ActiveInHierarchy)
         {
@@ -125,9 +172,10 @@ public sealed class Help : Behaviour
     void Suspend()
     {
         var m = pointingAtNext ? Mode.None : mode;
-        bool rubbing = backNForthRunning;
+        bool rubbing = backNForthRunning, tap = tapHinting;
         Halt();
         suspendedMode = m;
+        tapHinting = tap; // still the second tap's hint when it comes back
         if (m == Mode.BackNForth && rubbing) Node.LocalPosition = backNForthFrom;
     }
 
@@ -164,6 +212,7 @@ public sealed class Help : Behaviour
     {
         isShowingHelp = canShowHelp = true;
         mode = Mode.Move;
+        hasMoveHelp = true;
         helpStartPos = startPos;
         helpEndPos = endPos;
         this.isLocal = isLocal;
@@ -219,6 +268,7 @@ public sealed class Help : Behaviour
         Node.LocalScale = Vector3.One;
         isShowingHelp = false;
         pointingAtNext = false;
+        tapHinting = false;
         nextUpFor = 0f;
     }
 

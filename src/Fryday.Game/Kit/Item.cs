@@ -35,7 +35,11 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>How long a tapped item takes to glide to where it was sent.</summary>
     public const float GlideSeconds = 0.3f;
     /// <summary>How far (design units) an item lifted by a tap rises, so the child sees it is in hand.</summary>
-    public const float TapRise = 14f;
+    public const float TapRise = 20f;
+    /// <summary>Where the shadow of an item lifted by a tap falls, from where the item rested (design units).</summary>
+    public static readonly Vector2 LiftShadowOffset = new(5f, -8f);
+    /// <summary>The name of that shadow, a sibling drawn just behind the lifted item.</summary>
+    public const string LiftShadowName = "Lift Shadow";
     /// <summary>A held item is drawn just after the root's child of this name (in front of the scene, behind the HUD).</summary>
     public const string LiftSpaceName = "Lift Space";
 
@@ -91,6 +95,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     bool tapLifted, pressedHere, pressedLocked, carrying, touchedTarget;
     TweenHandle glide, rise;
     int letGoIn; // frames until the let-go after a carry
+    Node? liftShadow;
     bool letGoAfterReset;
 
     // A station may destroy the shadow or the front image while the item lives on (the dip-mixing station
@@ -170,6 +175,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             // Already lifted: a drag carries it on from here, a tap puts it back.
             rise.Cancel();
             StopCarry();
+            HideLiftShadow();
             AddBody();
             return;
         }
@@ -242,6 +248,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         if (!tapLifted && !e.Dragging && !e.Cancelled && TapsMove)
         {
             tapLifted = true;
+            ShowLiftShadow();
             rise = App.Tweens.MoveLocalYBy(Node, TapRise, 0.12f).SetEase(Ease.OutQuad);
             return;
         }
@@ -253,6 +260,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         isHoldingItem = false;
         tapLifted = false;
         rise.Cancel();
+        HideLiftShadow();
 
         if (startParent != null && !startParent.IsDestroyed) Node.SetParent(startParent, true);
         if (canResetPosOnPointerUp) SetAnchored(startPosition);
@@ -317,6 +325,9 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         carrying = true;
         touchedTarget = false;
         glide = App.Tweens.MoveLocal(Node, to, GlideSeconds).SetEase(Ease.OutQuad).SetOnComplete(glided);
+        // The item comes down onto its shadow as it lands.
+        if (liftShadow is { IsDestroyed: false } sh)
+            App.Tweens.MoveLocal(sh, to + new Vector3(LiftShadowOffset * 0.3f, 0), GlideSeconds).SetEase(Ease.OutQuad);
     }
 
     // Arrived: the body goes on as a finger's press would have put it. The contacts of this spot are reported in
@@ -324,12 +335,17 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // (an item it destroyed is gone by then and hears nothing).
     void Glided()
     {
+        HideLiftShadow();
         AddBody();
         letGoIn = 2;
     }
 
     protected override void Update()
     {
+        // Something came over the game (a dialog, the photo, a lost focus): no finger holds an item lifted by a
+        // tap, so it goes home as a drop would rather than float under the cover and wait for a tap it cannot get.
+        if (tapLifted && !carrying && !pressedHere && App.Pause.Reasons != PauseReason.None && canDrag && isHoldingItem)
+            Release();
         if (letGoIn > 0 && --letGoIn == 0) LetGoAfterCarry();
         if (letGoAfterReset)
         {
@@ -341,6 +357,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     // Hidden on the way or before the let-go (the fries' plate goes into the fryer): the carry ends there.
     protected override void OnDisable()
     {
+        HideLiftShadow();
         if (!carrying) return;
         StopCarry();
         RemoveBody();
@@ -356,6 +373,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
             return;
         }
         if (!(touchedTarget && carryOnAfterTap)) Release();
+        else ShowLiftShadow(); // still in hand, to be carried on
     }
 
     void StopCarry()
@@ -434,6 +452,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         isHoldingItem = false;
         canDrag = flag;
         tapLifted = false;
+        HideLiftShadow();
         // Switched off on the way to a target: it stops where it is. Once arrived, its let-go still comes.
         if (!flag && carrying && glide.IsAlive) StopCarry();
         if (flag && pressedLocked) Invoke(nameof(PressAgain), 0f);
@@ -457,6 +476,7 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
     {
         StopCarry();
         rise.Cancel();
+        HideLiftShadow();
         // No finger holds an item lifted by a tap, so none will let it go: it is let go in the next frame, as a
         // finger's release would follow, unless the controller switches it off first.
         if (tapLifted && !pressedHere)
@@ -669,6 +689,44 @@ public sealed class Item : Behaviour, IPointerDownHandler, IDragHandler, IPointe
         CancelInvoke(nameof(Animate));
         if (moved) RestoreCyclePose(false);
     }
+
+    // ---- the lifted look of a tap ----
+
+    // No finger covers an item lifted by a tap, so it needs more than a drag's look to read as in hand: it rises
+    // off a soft copy of its own outline, left where it rested, just behind it.
+    void ShowLiftShadow()
+    {
+        HideLiftShadow();
+        var parent = Node.Parent;
+        var sprite = image?.Sprite ?? FrontImage?.Sprite;
+        if (parent == null || Node.Rect == null || sprite == null) return;
+        var sh = App.CreateNode(LiftShadowName, parent, ui: true);
+        var r = sh.Rect!;
+        r.Pivot = Node.Rect.Pivot;
+        r.Size = Node.Rect.Size;
+        sh.LocalEulerAngles = Node.LocalEulerAngles;
+        sh.LocalScale = Node.LocalScale;
+        sh.LocalPosition = Node.LocalPosition + new Vector3(LiftShadowOffset, 0);
+        var img = sh.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = new Color(0.25f, 0.14f, 0.05f, 0.28f);
+        img.RaycastTarget = false;
+        sh.SiblingIndex = Node.SiblingIndex;
+        liftShadow = sh;
+    }
+
+    void HideLiftShadow()
+    {
+        if (liftShadow == null) return;
+        if (!liftShadow.IsDestroyed)
+        {
+            App.Tweens.Cancel(liftShadow);
+            Destroy(liftShadow);
+        }
+        liftShadow = null;
+    }
+
+    protected override void OnDestroy() => HideLiftShadow();
 
     // ---- helpers ----
 

@@ -263,7 +263,7 @@ public class PotatoPeelingSceneTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_first_release_off_the_table_brings_the_hand_back()
+    public void Every_basket_potato_let_go_off_the_table_brings_the_hand_back_after_a_second()
     {
         var hand = help.HelpHand!;
         var offTable = new Vector2(80, 600); // up the wall, well left of the table
@@ -278,9 +278,11 @@ public class PotatoPeelingSceneTests : IDisposable
         Assert.True(help.isShowingHelp); // the basket-to-table hand for the next potato
 
         DragPotato(offTable);
-        Assert.False(help.isShowingHelp);
-        st.Run(5f);
+        Assert.True(help.isShowingHelp);
         Assert.False(hand.ActiveSelf);
+        st.Run(0.9f);
+        Assert.False(hand.ActiveSelf);
+        st.WaitUntil(() => hand.ActiveSelf, 0.5f, "the hand to come back for the second potato");
         Assert.Equal(2, g.Sounds().Count(s => s.Clip == "Sounds/drop"));
     }
 
