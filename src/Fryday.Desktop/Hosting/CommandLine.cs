@@ -21,6 +21,7 @@ internal static class CommandLine
         new("--capture", "T:FILE", "save a PNG of the window at game time T to FILE (T done: when the --autoplay bot is done; repeatable; window only)", (o, v) => o.Captures.Add(Capture(v))),
         new("--seed", "N", "seed every random draw of the game with the integer N, so a run can be replayed", (o, v) => o.Seed = Integer("--seed", v)),
         new("--autoplay", null, "the game plays by itself through the pointer, as a child would", (o, _) => o.Autoplay = true),
+        new("--meals", "N", "with --autoplay: make the whole meal N times (N >= 1, default 1), going home between meals; --quit-after done waits for the last", (o, v) => o.Meals = AtLeastOne("--meals", v)),
         new("--ad-test-panel", null, "developers only: a tab on the right edge opens buttons that load and show ads", (o, _) => o.AdTestPanel = true),
         new("--headless", null, "run without a window, graphics or sound, as fast as possible", (o, _) => o.Headless = true),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
@@ -61,6 +62,7 @@ internal static class CommandLine
         bool waitsForBot = o.QuitWhenDone;
         foreach (var c in o.Captures) waitsForBot |= c.Time == null;
         if (waitsForBot && !o.Autoplay) throw new CommandLineException($"'{Done}' is when the bot is done: it needs --autoplay");
+        if (o.Meals != null && !o.Autoplay) throw new CommandLineException("--meals is how many meals the bot makes: it needs --autoplay");
         return o;
     }
 
@@ -112,6 +114,13 @@ internal static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x))
             throw new CommandLineException($"{flag} needs a whole number, not '{v}'");
+        return x;
+    }
+
+    static int AtLeastOne(string flag, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var x) || x < 1)
+            throw new CommandLineException($"{flag} needs a whole number, 1 or more, not '{v}'");
         return x;
     }
 

@@ -38,7 +38,10 @@ internal static class GameStart
         }
         if (o.AdTestPanel) Fryday.Game.Ads.TestScript.Install(app);
         app.Scenes.LoadNow(first);
-        return o.Autoplay ? AutoPlayer.Attach(app) : null;
+        if (!o.Autoplay) return null;
+        var bot = AutoPlayer.Attach(app);
+        bot.Meals = o.Meals ?? 1;
+        return bot;
     }
 
     /// <summary>A fatal error: said on standard error and in the log; returns the exit status.</summary>

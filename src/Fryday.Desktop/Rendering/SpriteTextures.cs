@@ -43,6 +43,17 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Set once the window's graphics device exists; pixels drawn before wait for it.</summary>
     public GraphicsDevice? Device { get; set; }
 
+    /// <summary>Textures held now; counts the list, so not per frame.</summary>
+    public int TextureCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < all.Count; i++) if (all[i].Texture != null) n++;
+            return n;
+        }
+    }
+
     /// <summary>Stopwatch ticks spent drawing SVGs since the host last took them.</summary>
     public long WorkTicks { get; set; }
 

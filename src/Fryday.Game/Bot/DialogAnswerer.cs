@@ -6,7 +6,8 @@ namespace Fryday.Game.Bot;
 /// <summary>
 /// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
 /// job, but the bot plays both parts) and answers every other dialog and ad card with its cross, so it never goes home,
-/// restarts, quits or opens the store. While a dialog is up the scene's own bot waits.
+/// restarts, quits or opens the store; only a home question it asked for itself, between two meals, gets a yes.
+/// While a dialog is up the scene's own bot waits.
 /// </summary>
 internal sealed class DialogAnswerer
 {
@@ -22,7 +23,7 @@ internal sealed class DialogAnswerer
     }
 
     /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
-    public bool Answer(App app, GesturePlayer hand)
+    public bool Answer(App app, GesturePlayer hand, MealPlan plan)
     {
         // An ad card over the game: the bot closes it, a rewarded one once it has played to the end.
         if (app.Platform.Ads.Card is { } card)
@@ -39,8 +40,11 @@ internal sealed class DialogAnswerer
         }
         if (dialogs is { IsShowing: true, VisibleDialog: { } shown })
         {
-            var cross = shown.FindChild("Panel")?.FindChild("No");
-            if (BotSight.IsSettled(app, cross)) hand.Tap(cross!);
+            bool home = plan.HomeWanted && shown == dialogs.mainMenuDialog;
+            var answer = shown.FindChild("Panel")?.FindChild(home ? "Yes" : "No");
+            if (!BotSight.IsSettled(app, answer)) return true;
+            hand.Tap(answer!);
+            if (home) plan.HomeWanted = false;
             return true;
         }
         return false;
