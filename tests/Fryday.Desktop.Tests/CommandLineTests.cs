@@ -17,6 +17,7 @@ public class CommandLineTests
         foreach (var c in o.Captures) parts.Add(string.Create(CultureInfo.InvariantCulture, $"capture={c.Time?.ToString(CultureInfo.InvariantCulture) ?? "done"}:{c.File}"));
         if (o.Seed is { } s) parts.Add($"seed={s}");
         if (o.Autoplay) parts.Add("autoplay");
+        if (o.Meals is { } m) parts.Add($"meals={m}");
         if (o.AdTestPanel) parts.Add("adtest");
         if (o.Headless) parts.Add("headless");
         if (o.Fullscreen) parts.Add("fullscreen");
@@ -37,6 +38,7 @@ public class CommandLineTests
     [InlineData("--ad-test-panel", "adtest")]
     [InlineData("--speed 2 --speed 3", "speed=3")]
     [InlineData("--autoplay --capture done:a.png --quit-after done", "quit=done capture=done:a.png autoplay")]
+    [InlineData("--autoplay --meals 1000", "autoplay meals=1000")]
     public void AcceptedArgumentsSetTheirOptions(string line, string expected)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -61,6 +63,10 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--quit-after done", "'done' is when the bot is done: it needs --autoplay")]
     [InlineData("--capture done:a.png", "'done' is when the bot is done: it needs --autoplay")]
+    [InlineData("--autoplay --meals 0", "--meals needs a whole number, 1 or more, not '0'")]
+    [InlineData("--autoplay --meals -3", "--meals needs a whole number, 1 or more")]
+    [InlineData("--autoplay --meals 2.5", "--meals needs a whole number, 1 or more")]
+    [InlineData("--meals 20", "--meals is how many meals the bot makes: it needs --autoplay")]
     public void RefusedArgumentsSayWhy(string line, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -70,7 +76,7 @@ public class CommandLineTests
     [Fact]
     public void HelpHasOneLinePerFlag()
     {
-        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--meals", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
         Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
         var lines = CommandLine.HelpText().Split('\n');
         foreach (var f in CommandLine.Flags)
