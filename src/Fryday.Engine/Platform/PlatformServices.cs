@@ -16,7 +16,7 @@ public sealed class PlatformServices
     readonly List<Toast> toasts = new();
     readonly Queue<(Action Step, long Frame)> uiQueue = new();
     // The files the game wrote lately, the ones it may open; bounded, as a long run writes a picture per meal.
-    const int WrittenFilesKept = 16;
+    const int WrittenFilesKept = 8;
     readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
     readonly Queue<string> writtenOrder = new();
     ToastOverlay? overlay;
@@ -73,7 +73,7 @@ public sealed class PlatformServices
         return false;
     }
 
-    /// <summary>Remembers a file the game wrote, so it may be opened (one of the last 16 written).</summary>
+    /// <summary>Remembers a file the game wrote, so it may be opened (one of the last 8 written).</summary>
     public void RegisterWrittenFile(string path, long bytes)
     {
         var full = System.IO.Path.GetFullPath(path);

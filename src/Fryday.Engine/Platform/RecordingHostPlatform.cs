@@ -4,7 +4,7 @@ namespace Fryday.Engine.Platform;
 public sealed class RecordingHostPlatform : IHostPlatform
 {
     /// <summary>How many addresses <see cref="Opened"/> keeps, so a long headless run does not grow.</summary>
-    public const int OpenedKept = 64;
+    public const int OpenedKept = 8;
 
     /// <summary>The addresses it was asked to open, oldest first: the last <see cref="OpenedKept"/>.</summary>
     public List<string> Opened { get; } = new();
