@@ -3,7 +3,7 @@ using BenchmarkDotNet.Running;
 namespace Fryday.Bench;
 
 /// <summary>
-/// Entry point. Modes: startup, scenes, frame, all (the three before, in that order) and bdn
+/// Entry point. Modes: startup, scenes, frame, window, soak, all (startup, scenes and frame, in that order) and bdn
 /// (the BenchmarkDotNet benchmarks; further arguments go to BenchmarkDotNet, default "--filter *").
 /// </summary>
 internal static class Program
@@ -31,6 +31,11 @@ internal static class Program
                                speed, default 2) against the empty window of the same size for as long (N runs
                                each, alternating; default 3); and the game's longest frame (--game: another
                                build of the game to measure). Builds nothing
+          soak [--meals N] [--window] [--speed X] [--game DLL]
+                               N whole meals in one process (--autoplay --meals N; default 1000 headless, or
+                               20 at --speed 8 in the window under software GL with --window): what the run
+                               holds after meal 1, 10, 100 and 1000 (nodes, tweens, calls, routines, sources,
+                               textures, heap, resident memory) and the trend over the later meals. Builds nothing
           all                  startup, scenes and frame --every-scene
           bdn [args]           BenchmarkDotNet: main-menu frame, tween tick, world matrix, contacts
                                (args go to BenchmarkDotNet; default --filter *)
@@ -58,6 +63,7 @@ internal static class Program
                 case "scenes": return SceneLoadBench.Run();
                 case "frame": return FrameBench.Run(rest);
                 case "window": return WindowFrameBench.Run(rest);
+                case "soak": return SoakBench.Run(rest);
                 case "all":
                     int rc = StartupBench.Run(rest);
                     Console.WriteLine();

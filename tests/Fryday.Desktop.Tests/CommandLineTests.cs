@@ -19,6 +19,7 @@ public class CommandLineTests
         if (o.Autoplay) parts.Add("autoplay");
         if (o.TapToMove) parts.Add("taps");
         if (o.Monkey is { } m) parts.Add(string.Create(CultureInfo.InvariantCulture, $"monkey={m}"));
+        if (o.Meals is { } n) parts.Add($"meals={n}");
         if (o.AdTestPanel) parts.Add("adtest");
         if (o.Headless) parts.Add("headless");
         if (o.Fullscreen) parts.Add("fullscreen");
@@ -41,6 +42,7 @@ public class CommandLineTests
     [InlineData("--speed 2 --speed 3", "speed=3")]
     [InlineData("--autoplay --capture done:a.png --quit-after done", "quit=done capture=done:a.png autoplay")]
     [InlineData("--monkey 1800 --seed 3", "seed=3 monkey=1800")]
+    [InlineData("--autoplay --meals 1000", "autoplay meals=1000")]
     public void AcceptedArgumentsSetTheirOptions(string line, string expected)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -67,6 +69,10 @@ public class CommandLineTests
     [InlineData("--capture done:a.png", "'done' is when the bot is done: it needs --autoplay")]
     [InlineData("--monkey 0", "--monkey needs a number greater than 0")]
     [InlineData("--monkey 30 --autoplay", "--monkey and --autoplay both want the finger")]
+    [InlineData("--autoplay --meals 0", "--meals needs a whole number, 1 or more, not '0'")]
+    [InlineData("--autoplay --meals -3", "--meals needs a whole number, 1 or more")]
+    [InlineData("--autoplay --meals 2.5", "--meals needs a whole number, 1 or more")]
+    [InlineData("--meals 20", "--meals is how many meals the bot makes: it needs --autoplay")]
     public void RefusedArgumentsSayWhy(string line, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -76,7 +82,7 @@ public class CommandLineTests
     [Fact]
     public void HelpHasOneLinePerFlag()
     {
-        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--tap-to-move", "--monkey", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
+        string[] expected = { "--data-dir", "--events", "--speed", "--quit-after", "--start-scene", "--capture", "--seed", "--autoplay", "--tap-to-move", "--monkey", "--meals", "--ad-test-panel", "--headless", "--fullscreen", "--version", "--help" };
         Assert.Equal(expected.Order(), CommandLine.Flags.Select(f => f.Name).Order());
         var lines = CommandLine.HelpText().Split('\n');
         foreach (var f in CommandLine.Flags)

@@ -23,6 +23,7 @@ internal static class CommandLine
         new("--autoplay", null, "the game plays by itself through the pointer, as a child would", (o, _) => o.Autoplay = true),
         new("--tap-to-move", null, "tap-to-move on for the run; with --autoplay the bot carries every item with two taps instead of a drag", (o, _) => o.TapToMove = true),
         new("--monkey", "S", "send random gestures at a child's pace for S game seconds (with --seed), let the bot finish the dish, then quit; non-zero if the watchdog found a fault", (o, v) => o.Monkey = Positive("--monkey", v)),
+        new("--meals", "N", "with --autoplay: make the whole meal N times (N >= 1, default 1), going home between meals; --quit-after done waits for the last", (o, v) => o.Meals = AtLeastOne("--meals", v)),
         new("--ad-test-panel", null, "developers only: a tab on the right edge opens buttons that load and show ads", (o, _) => o.AdTestPanel = true),
         new("--headless", null, "run without a window, graphics or sound, as fast as possible", (o, _) => o.Headless = true),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles it)", (o, _) => o.Fullscreen = true),
@@ -64,6 +65,7 @@ internal static class CommandLine
         foreach (var c in o.Captures) waitsForBot |= c.Time == null;
         if (o.Monkey != null && o.Autoplay) throw new CommandLineException("--monkey and --autoplay both want the finger: give one of them");
         if (waitsForBot && !o.Autoplay) throw new CommandLineException($"'{Done}' is when the bot is done: it needs --autoplay");
+        if (o.Meals != null && !o.Autoplay) throw new CommandLineException("--meals is how many meals the bot makes: it needs --autoplay");
         return o;
     }
 
@@ -115,6 +117,13 @@ internal static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x))
             throw new CommandLineException($"{flag} needs a whole number, not '{v}'");
+        return x;
+    }
+
+    static int AtLeastOne(string flag, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var x) || x < 1)
+            throw new CommandLineException($"{flag} needs a whole number, 1 or more, not '{v}'");
         return x;
     }
 

@@ -57,7 +57,9 @@ internal static class GameStart
         CrashTest.Arm(app);
         if (o.TapToMove) app.Config.Set(Fryday.Game.Kit.Item.TapToMoveKey, "on");
         if (!o.Autoplay) return null;
-        return o.TapToMove ? AutoPlayer.AttachTapping(app) : AutoPlayer.Attach(app);
+        var bot = o.TapToMove ? AutoPlayer.AttachTapping(app) : AutoPlayer.Attach(app);
+        bot.Meals = o.Meals ?? 1;
+        return bot;
     }
 
     /// <summary>With --monkey, lets the monkey loose on the first scene (call after <see cref="LoadFirstScene"/>); else null.</summary>

@@ -13,6 +13,8 @@ internal sealed class LaunchOptions
     public string? StartScene { get; set; }
     public List<CaptureRequest> Captures { get; } = new();
     public int? Seed { get; set; }
+    /// <summary>Whole meals the --autoplay bot makes in a row (--meals); null when not given (one).</summary>
+    public int? Meals { get; set; }
     /// <summary>The game plays by itself (--autoplay).</summary>
     public bool Autoplay { get; set; }
     /// <summary>Taps carry items for the run, and the bot of --autoplay carries with them (--tap-to-move).</summary>

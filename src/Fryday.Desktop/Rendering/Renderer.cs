@@ -10,7 +10,7 @@ namespace Fryday.Desktop.Rendering;
 /// Draws a frame of the game into the window: the tiled backdrop around the letterboxed view and the
 /// frame's draw list inside it. Called once per frame, after the draw list is built.
 /// </summary>
-internal sealed class Renderer : IDisposable
+internal sealed class Renderer : IDisposable, IHostTextures
 {
     const string BackdropSprite = "GameImages/UI/backdrop";
     /// <summary>Cream, the wall colour: behind the view when the backdrop art is missing, and under the scene.</summary>
@@ -59,7 +59,11 @@ internal sealed class Renderer : IDisposable
         texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
         backdrop = TryLoad(BackdropSprite);
         app.Scenes.SceneLoaded.Add(_ => sceneChanged = true);
+        app.HostTextures = this;
     }
+
+    /// <summary>The sprites' and texts' textures held now, and the white one.</summary>
+    public int TextureCount => sprites.TextureCount + texts.Count + 1;
 
     Sprite? TryLoad(string path)
     {

@@ -43,6 +43,17 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Set once the window's graphics device exists; pixels drawn before wait for it.</summary>
     public GraphicsDevice? Device { get; set; }
 
+    /// <summary>Textures held now; counts the list, so not per frame.</summary>
+    public int TextureCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < all.Count; i++) if (all[i].Texture != null) n++;
+            return n;
+        }
+    }
+
     /// <summary>Stopwatch ticks spent drawing SVGs since the host last took them.</summary>
     public long WorkTicks { get; set; }
 
@@ -226,12 +237,25 @@ internal sealed class SpriteTextures : IDisposable
 
     SpriteTexture Entry(Sprite sprite)
     {
-        if (sprite.HostData is SpriteTexture t) return t;
+        if (sprite.HostData is SpriteTexture t)
+        {
+            if (!t.Listed) List(t);
+            return t;
+        }
         t = new SpriteTexture();
         sprite.HostData = t;
-        all.Add(t);
+        List(t);
         return t;
     }
+
+    void List(SpriteTexture t)
+    {
+        t.Listed = true;
+        all.Add(t);
+    }
+
+    /// <summary>Sprites listed now: those holding a texture or pixels, and those let go since the last sweep.</summary>
+    internal int EntryCount => all.Count;
 
     void RunJob(int i)
     {
@@ -420,6 +444,16 @@ internal sealed class SpriteTextures : IDisposable
         lastSweep = nowMs;
         for (int i = 0; i < all.Count; i++)
             if (all[i].Texture != null && nowMs - all[i].LastUsed > EvictAfterMs) Drop(all[i]);
+        // Entries that hold nothing leave the list (the sprite keeps its entry and lists it again when drawn), so
+        // sprites drawn once, such as each picture of the meal, do not pile up over a long run.
+        int w = 0;
+        for (int r = 0; r < all.Count; r++)
+        {
+            var t = all[r];
+            if (t.Texture == null && t.Picture == null && !t.HasPending && t.Job < 0) t.Listed = false;
+            else all[w++] = t;
+        }
+        all.RemoveRange(w, all.Count - w);
     }
 
     static void Drop(SpriteTexture t)

@@ -64,6 +64,8 @@ public sealed class App
     public DrawList Draw { get; }
     /// <summary>The one owner of the time scale and the global audio pause, with the reasons for each pause.</summary>
     public PauseOwner Pause { get; }
+    /// <summary>The host's textures, for the figures of a long run; null where the host has none.</summary>
+    public IHostTextures? HostTextures { get; set; }
 
     /// <summary>True once the game asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }

@@ -53,6 +53,11 @@ public sealed class EventLog : IDisposable
     public void LogLine(string text) => Write("log", ("text", text));
     public void Quit() => Write("quit");
 
+    /// <summary>What the run holds after meal <paramref name="meal"/> (counted from 1) of a long run.</summary>
+    public void Soak(int meal, in SoakFigures f) =>
+        Write("soak", ("meal", meal), ("nodes", f.Nodes), ("tweens", f.Tweens), ("calls", f.Calls), ("routines", f.Routines),
+            ("sources", f.Sources), ("textures", f.Textures), ("heap_bytes", f.HeapBytes), ("rss_bytes", f.RssBytes));
+
     static string Object(IReadOnlyDictionary<string, string> map)
     {
         var sb = new StringBuilder("{");

@@ -15,7 +15,10 @@ public sealed class PlatformServices
     readonly App app;
     readonly List<Toast> toasts = new();
     readonly Queue<(Action Step, long Frame)> uiQueue = new();
+    // The files the game wrote lately, the ones it may open; bounded, as a long run writes a picture per meal.
+    const int WrittenFilesKept = 8;
     readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
+    readonly Queue<string> writtenOrder = new();
     ToastOverlay? overlay;
     bool overlayFailed;
 
@@ -70,11 +73,15 @@ public sealed class PlatformServices
         return false;
     }
 
-    /// <summary>Remembers a file the game wrote, so it may later be opened.</summary>
+    /// <summary>Remembers a file the game wrote, so it may be opened (one of the last 8 written).</summary>
     public void RegisterWrittenFile(string path, long bytes)
     {
         var full = System.IO.Path.GetFullPath(path);
-        writtenFiles.Add(full);
+        if (writtenFiles.Add(full))
+        {
+            writtenOrder.Enqueue(full);
+            if (writtenOrder.Count > WrittenFilesKept) writtenFiles.Remove(writtenOrder.Dequeue());
+        }
         app.Events.File(full, bytes);
     }
 

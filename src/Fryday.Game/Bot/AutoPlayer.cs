@@ -6,8 +6,9 @@ namespace Fryday.Game.Bot;
 /// --autoplay: the game plays by itself, as a child would, through the same pointer events as a finger. A
 /// persistent node carries this behaviour across scenes; each frame it lets the finger finish its gesture, or
 /// answers a dialog, or asks the scene's bot for the next gesture. The bot waits for what the scene shows rather
-/// than for fixed times, so it keeps up at any --speed. When its bot says it is done it stays idle; --quit-after
-/// ends the run.
+/// than for fixed times, so it keeps up at any --speed. With <see cref="Meals"/> above 1 it makes the meal again from
+/// the main menu; after each meal it writes a <c>soak</c> event of what the run holds. When the last meal is made it
+/// stays idle; --quit-after ends the run.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -20,6 +21,13 @@ public sealed class AutoPlayer : Behaviour
 
     /// <summary>The bots by scene; add one here for a scene the bot should learn to play.</summary>
     public BotDispatcher Bots { get; } = BotDispatcher.CreateDefault();
+
+    /// <summary>Whole meals to make in a row (--meals), at least 1.</summary>
+    public int Meals
+    {
+        get => Bots.Plan.Meals;
+        set => Bots.Plan.Meals = value;
+    }
 
     /// <summary>The finger; null until the node has woken.</summary>
     public GesturePlayer? Hand => hand;
@@ -55,7 +63,12 @@ public sealed class AutoPlayer : Behaviour
     {
         hand = new GesturePlayer(App) { TapToMove = tapToMove };
         Subscribe(App.Scenes.SceneLoaded, _ => sceneChanged = true);
+        Bots.Plan.MealMade += MealMade;
     }
+
+    protected override void OnDestroy() => Bots.Plan.MealMade -= MealMade;
+
+    void MealMade(int meal) => App.Events.Soak(meal, SoakFigures.Take(App));
 
     protected override void Update()
     {
@@ -64,6 +77,7 @@ public sealed class AutoPlayer : Behaviour
         {
             sceneChanged = false;
             hand.Abort();
+            Bots.Plan.HomeWanted = false;
             bot = Bots.For(App.Scenes.ActiveSceneName);
             dialogs.Begin(App);
             bot?.Begin(App);
@@ -74,7 +88,7 @@ public sealed class AutoPlayer : Behaviour
             hand.Step();
             return;
         }
-        if (dialogs.Answer(App, hand)) return;
+        if (dialogs.Answer(App, hand, Bots.Plan)) return;
         bot?.Think(App, hand);
     }
 }

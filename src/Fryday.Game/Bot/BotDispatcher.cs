@@ -8,6 +8,9 @@ public sealed class BotDispatcher
 {
     readonly List<SceneBot> bots = new();
 
+    /// <summary>How many meals the bots make in a row.</summary>
+    public MealPlan Plan { get; } = new();
+
     /// <summary>The bots for the menu, the hub and every station that has one.</summary>
     public static BotDispatcher CreateDefault()
     {

@@ -6,9 +6,10 @@ namespace Fryday.Game.Bot;
 /// <summary>
 /// The part of the bot that deals with what pops up over any scene: it accepts the privacy policy (a grown-up's
 /// job, but the bot plays both parts) and answers every other dialog and ad card with its cross, so it never goes home,
-/// restarts, quits or opens the store. What a child may have left open before the bot took the finger (a grown-up
-/// check, a picture on show, the more-games list) it closes with its cross, and an open settings fan it folds.
-/// While any of these is up the scene's own bot waits.
+/// restarts, quits or opens the store; only a home question it asked for itself, between two meals, gets a yes.
+/// What a child may have left open before the bot took the finger (a grown-up check, a picture on show, the
+/// more-games list) it closes with its cross, and an open settings fan it folds. While any of these is up the
+/// scene's own bot waits.
 /// </summary>
 internal sealed class DialogAnswerer
 {
@@ -33,7 +34,7 @@ internal sealed class DialogAnswerer
     }
 
     /// <summary>True while a dialog is up: the bot answers it when it can be pressed, and plays nothing else.</summary>
-    public bool Answer(App app, GesturePlayer hand)
+    public bool Answer(App app, GesturePlayer hand, MealPlan plan)
     {
         // A grown-up check (a link pressed before the bot took the finger): the bot gives up on it with the cross.
         if (GrownUpCheck.Showing(app) is { } check)
@@ -77,8 +78,11 @@ internal sealed class DialogAnswerer
         }
         if (dialogs is { IsShowing: true, VisibleDialog: { } shown })
         {
-            var cross = shown.FindChild("Panel")?.FindChild("No");
-            if (BotSight.IsSettled(app, cross)) hand.Tap(cross!);
+            bool home = plan.HomeWanted && shown == dialogs.mainMenuDialog;
+            var answer = shown.FindChild("Panel")?.FindChild(home ? "Yes" : "No");
+            if (!BotSight.IsSettled(app, answer)) return true;
+            hand.Tap(answer!);
+            if (home) plan.HomeWanted = false;
             return true;
         }
         // The settings fan left open: its buttons may lie over what the bot wants, so it folds the fan first.

@@ -8,7 +8,8 @@ namespace Fryday.Game.Bot;
 /// The hub: press the button of the first dish the bot can make (it has a bot for every station of it) that is not
 /// on the table yet; when every such dish is on the table, no rate prompt is still to come and the opening cover
 /// has faded, so the table is in plain sight, the bot is done; with the whole meal there, only once it has taken
-/// a picture of it from the final menu and closed the picture.
+/// a picture of it from the final menu and closed the picture. That makes a meal; while the plan wants more, the bot
+/// then presses the final menu's home, as a child starting over would, instead of being done.
 /// </summary>
 internal sealed class HubBot : SceneBot
 {
@@ -27,6 +28,7 @@ internal sealed class HubBot : SceneBot
     SelectionScene? hub;
     Node? cover;
     string? photo;
+    bool mealCounted, another;
 
     /// <summary>The picture of the whole meal the bot took, if it took one.</summary>
     public string? Photo => photo;
@@ -37,6 +39,7 @@ internal sealed class HubBot : SceneBot
     {
         hub = Controller<SelectionScene>(app);
         photo = null;
+        mealCounted = another = false;
         cover = hub?.settingsButton?.GetComponent<SettingsButton>()?.blackBg;
     }
 
@@ -55,7 +58,31 @@ internal sealed class HubBot : SceneBot
         }
         if (cover is { IsDestroyed: false, ActiveInHierarchy: true }) return;
         if (!Photographed(app, hand)) return;
-        hand.Finish();
+        if (!mealCounted)
+        {
+            mealCounted = true;
+            another = bots.Plan.MealFinished();
+        }
+        if (another) GoHome(app, hand);
+        else hand.Finish();
+    }
+
+    // The final menu's home, then the home question's yes (the dialog answerer gives it): the main menu's play
+    // starts the next meal with an empty table.
+    void GoHome(App app, GesturePlayer hand)
+    {
+        if (app.Scenes.LoadPending) return;
+        var final = hub!.finalMenu;
+        var home = final is { ActiveInHierarchy: true } ? final.GetComponent<FinalMenu>()?.menu?.FindChild("Home") : null;
+        if (home == null)
+        {
+            // No final view (a dish it cannot make): nowhere a child would press home, so this is the last meal.
+            hand.Finish();
+            return;
+        }
+        if (!BotSight.IsSettled(app, home)) return;
+        bots.Plan.HomeWanted = true;
+        hand.Tap(home);
     }
 
     // With the whole meal on the table, the bot takes one picture of it before it is done, and closes it.
