@@ -32,6 +32,8 @@ public sealed class DipMixingScene : Behaviour
     public Image? spatullaImage;
     public Sprite? spatullaOutOfBowl, spatullaInBowl;
     public Node? progressBar;
+    /// <summary>Shown once the dip is smooth, so the finished bowl stands out on its own.</summary>
+    public Node? finishedLook;
     public Node? progressBarFiller;
     /// <summary>The marker riding the fill; optional.</summary>
     public Node? progressBarMarker;
@@ -203,6 +205,7 @@ public sealed class DipMixingScene : Behaviour
         sfx?.StopAllSoundEffect();
         help?.StopHelp();
         spatulla?.SetActive(false);
+        finishedLook?.SetActive(true);
         Invoke(nameof(DoneMixing), DoneMixingDelay);
     }
 

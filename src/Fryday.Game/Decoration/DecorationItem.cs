@@ -33,6 +33,8 @@ public sealed class DecorationItem : Behaviour
     public bool showOnStart;
     public AudioClip? itemSound;
     public PanningTools? panningTools;
+    /// <summary>Shown while this category fills the strip (and hidden on the other categories beside it), so a child sees which tray is open.</summary>
+    public Node? openMark;
     /// <summary>Run at the end of every <see cref="ApplyItem"/>.</summary>
     public readonly ListenerList additionalEvent = new();
     public int selectedSubItemNum;
@@ -84,6 +86,7 @@ public sealed class DecorationItem : Behaviour
         sfx?.PlayButtonSound();
         isShowingSubItems = true;
         panningTools?.Hide();
+        MarkOpen();
 
         if (grid.Rect != null) grid.Rect.AnchoredPosition = subItemsGridPos;
         if (grid.GetComponent<LayoutGroup>() is { } layout) layout.spacing = thumbnailsSpace;
@@ -111,6 +114,16 @@ public sealed class DecorationItem : Behaviour
             thumbnails.Add(thumb);
         }
         grid.GetComponent<LayoutGroup>()?.LayoutNow();
+    }
+
+    void MarkOpen()
+    {
+        var row = Node.Parent;
+        if (row != null)
+            for (int i = 0; i < row.ChildCount; i++)
+                if (row.GetChild(i).GetComponent<DecorationItem>() is { openMark: { IsDestroyed: false } mark } other && other != this)
+                    mark.SetActive(false);
+        if (openMark is { IsDestroyed: false }) openMark.SetActive(true);
     }
 
     /// <summary>Applies sub-item <paramref name="num"/>: replaces the picture, places a copy, or undoes.</summary>

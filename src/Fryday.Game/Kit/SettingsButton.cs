@@ -44,6 +44,11 @@ public sealed class SettingsButton : Behaviour
     public Sprite? soundOffSprite;
     public Node? nextButton;
     public Node? backButton;
+    /// <summary>
+    /// The lowest local y the back button slides down to as the menu opens: a long menu would push it past the
+    /// screen's bottom edge. Unset, it slides the whole way.
+    /// </summary>
+    public float backButtonLowestY = float.NegativeInfinity;
     /// <summary>The scene's dialogs; when the scene sets none, those on the node "Dialogs".</summary>
     public DialogsScript? dialogs;
     /// <summary>The photo view; when the scene sets none, the first one in the scene.</summary>
@@ -63,6 +68,8 @@ public sealed class SettingsButton : Behaviour
 
     bool canClick = true;
     bool isMenuOpen;
+    // How far the back button went down as the menu opened, so that closing brings it back to its place.
+    float backSlid;
     Sfx? sfx;
     string prevScene = "";
     string nextScene = "";
@@ -203,7 +210,9 @@ public sealed class SettingsButton : Behaviour
         if (backButton != null)
         {
             int below = Math.Max(0, n - 2);
-            App.Tweens.MoveLocalYBy(backButton, -sign * (below * yFactor + BackButtonGap), SlideSeconds).SetEase(ease);
+            if (opening)
+                backSlid = Math.Max(0f, Math.Min(below * yFactor + BackButtonGap, backButton.LocalPosition.Y - backButtonLowestY));
+            App.Tweens.MoveLocalYBy(backButton, -sign * backSlid, SlideSeconds).SetEase(ease);
         }
 
         isMenuOpen = opening;

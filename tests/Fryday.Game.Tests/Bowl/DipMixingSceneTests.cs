@@ -82,9 +82,11 @@ public class DipMixingSceneTests
 
         s.St.MoveTo(s.St.Screen(to));
         Assert.True(s.Scene.gotInBowl, "the spatula went in where the hand showed");
+        Assert.False(s.St.At("Finished").ActiveInHierarchy);
         for (int leg = 0; leg < 20 && !s.Scene.Done; leg++)
             s.St.MoveTo(s.St.Screen(leg % 2 == 0 ? left : right), seconds: DipMixingScene.SweepLegSeconds);
         Assert.True(s.Scene.Done, "the sweep as the hand shows it stirs the dip to its end");
+        Assert.True(s.St.At("Finished").ActiveInHierarchy, "the smooth dip stands in its glow");
         s.St.Lift();
         Assert.Equal(s.Scene.mixtureFrames, s.Scene.mixtureFrameNum);
         s.St.WaitUntil(() => s.Next.ActiveInHierarchy, 2f, "the next button");

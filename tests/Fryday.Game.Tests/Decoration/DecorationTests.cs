@@ -121,20 +121,25 @@ public class DecorationTests : IDisposable
     }
 
     [Fact]
-    public void Each_category_fills_the_strip_again_even_the_one_coded_like_the_first_thumbnail()
+    public void Each_category_fills_the_strip_again_even_the_one_coded_like_the_first_thumbnail_and_alone_shows_it_is_open()
     {
         Assert.Equal(1, Category("Herbs").itemCode);
         string Sprites() => string.Join(",", strip.Children.Where(c => c.ActiveSelf)
             .Select(c => c.GetComponent<Image>()!.Sprite!.Path.Split('/')[2] + c.Name));
+        string Open() => string.Join(",", st.At("Decorations/Categories").Children
+            .Where(c => c.FindChild("Open")!.ActiveSelf).Select(c => c.Name));
         Assert.Equal("Herbs1,Herbs2,Herbs3,Herbs4,Herbs5,Herbs6,Herbs7", Sprites());
+        Assert.Equal("Herbs", Open());
 
         int clicks = st.Count(Click);
         st.Tap(st.At("Decorations/Categories/Fruit"));
         st.Step();
         Assert.StartsWith("Fruit1,Fruit2", Sprites());
+        Assert.Equal("Fruit", Open());
         st.Tap(st.At("Decorations/Categories/Herbs"));
         st.Step();
         Assert.Equal("Herbs1,Herbs2,Herbs3,Herbs4,Herbs5,Herbs6,Herbs7", Sprites());
+        Assert.Equal("Herbs", Open());
         Assert.Equal(clicks + 2, st.Count(Click));
 
         // Pressed again while it is shown: nothing changes, not even a click.

@@ -36,7 +36,7 @@ public class FishFrySceneTests
         public Node Fish => At("Tray/Fish");
         public Node Tray => At("Tray");
         public Node FishInPan => At("Pan/FishInPan");
-        public Node Spatula => At("Spatula");
+        public Node Spatula => Scene.spatula!.Node;
         public Node PlateNode => At("Plate");
         public Node Bar => At("ProgressBar");
         public Node HelpNode => At("Help Space/Help");

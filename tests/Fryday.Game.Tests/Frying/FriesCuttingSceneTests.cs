@@ -186,6 +186,32 @@ public class FriesCuttingSceneTests
     }
 
     [Fact]
+    public void The_resting_knife_is_pressed_only_24_units_clear_of_the_settings_gear()
+    {
+        using var b = new Board();
+        b.Run(1f); // the opening cover gone
+        var gear = b.At("Hud");
+        Span<Vector3> c = stackalloc Vector3[4];
+        gear.Rect!.GetWorldCorners(c);
+        float gearRight = MathF.Max(c[0].X, c[2].X), top = MathF.Max(c[0].Y, c[2].Y), bottom = MathF.Min(c[0].Y, c[2].Y);
+        b.Knife.Node.Rect!.GetWorldCorners(c);
+        float knifeBottom = MathF.Min(c[0].Y, c[2].Y), knifeTop = MathF.Max(c[0].Y, c[2].Y);
+        // Beside the gear, where the knife's picture reaches at rest: the knife is not what a press there lifts.
+        for (float dx = 0; dx <= 24f; dx += 4f)
+            for (float y = bottom; y <= top; y += 10f / 96f)
+            {
+                var hit = b.App.Input.Raycast(b.Screen(new Vector3(gearRight + dx / 96f, y, 0)));
+                for (var n = hit; n != null; n = n.Parent) Assert.NotEqual(b.Knife.Node, n);
+            }
+        // Further right it is, along its whole height.
+        for (float y = knifeBottom + 0.1f; y <= knifeTop - 0.1f; y += 10f / 96f)
+            {
+                var hit = b.App.Input.Raycast(b.Screen(new Vector3(gearRight + 60f / 96f, y, 0)));
+                Assert.True(hit?.Parent == b.Knife.Node, $"at {y * 96:0} a press lifts {hit?.Path ?? "nothing"}, not the knife");
+            }
+    }
+
+    [Fact]
     public void Pressing_the_knife_stops_its_tweens_and_its_attention_animation_for_as_long_as_it_is_held()
     {
         using var b = new Board();

@@ -153,6 +153,32 @@ public class HudTests
     }
 
     [Fact]
+    public void A_shown_back_button_stays_on_screen_and_clear_of_the_whole_open_menu_and_comes_home_on_closing()
+    {
+        using var st = new StationHarness("FriesCuttingScene");
+        var hud = st.At("Hud").GetComponent<SettingsButton>()!;
+        var back = st.At("Hud/BackButton");
+        hud.ShowBackButton("MainMenuScene");
+        var rest = back.LocalPosition;
+        st.Tap(hud.Node);
+        st.Run(0.5f);
+
+        var b = Box(back);
+        Assert.True(b.Min.X >= -320 && b.Max.X <= 320 && b.Min.Y >= -480 + 24 - 0.01f && b.Max.Y <= 480,
+            $"the back button ({b.Min}..{b.Max}) leaves the screen");
+        for (int i = 0; i < hud.MenuButtonCount; i++)
+        {
+            var o = Box(hud.Node.GetChild(i));
+            float gap = MathF.Max(MathF.Max(o.Min.X - b.Max.X, b.Min.X - o.Max.X), MathF.Max(o.Min.Y - b.Max.Y, b.Min.Y - o.Max.Y));
+            Assert.True(gap >= 24f - 0.01f, $"the back button and {hud.Node.GetChild(i).Name} are {gap} apart");
+        }
+
+        st.Tap(hud.Node);
+        st.Run(0.5f);
+        Assert.Equal(rest.Y, back.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void The_open_menu_dims_the_scene_and_a_press_beside_its_tray_only_closes_it_while_closed_it_covers_nothing()
     {
         using var st = new StationHarness("FriesCuttingScene");
