@@ -44,7 +44,9 @@ public class TapLiftLookTests
         Assert.False(shadow.GetComponent<Image>()!.RaycastTarget);
         Assert.True(st.ScreenCentre(it.Node).Y > rest.Y + 5, "the item should stand raised above where it rested");
         Assert.True(st.ScreenCentre(shadow).Y < st.ScreenCentre(it.Node).Y, "the shadow should fall below the lifted item");
-        Assert.Equal(it.Node, st.App.Input.Raycast(st.ScreenCentre(shadow))); // taps go through the shadow
+        // Taps go through the shadow to the item (or the part of it that takes presses, the knife's grip).
+        var hit = st.App.Input.Raycast(st.ScreenCentre(shadow));
+        Assert.True(hit == it.Node || hit?.Parent == it.Node, $"the press went to {hit?.Path}");
 
         TapAt(st, carried ? st.ScreenCentre(st.At(then!)) : st.ScreenCentre(it.Node));
         st.Run(2f);
