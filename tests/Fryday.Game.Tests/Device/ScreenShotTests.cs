@@ -132,9 +132,10 @@ public class ScreenShotTests
     {
         using var f = new Fixture();
         Directory.CreateDirectory(f.Folder);
-        // Whatever second the photos land in, its plain name is taken already.
+        // Whatever second the photos land in, its plain name is taken already (a minute of them: a loaded
+        // machine may take seconds to get there).
         var taken = new List<string>();
-        for (int s = 0; s < 5; s++)
+        for (int s = 0; s < 60; s++)
         {
             var name = Path.Combine(f.Folder, $"Kettlebay{DateTime.Now.AddSeconds(s):MMddyyyyHHmmss}.png");
             File.WriteAllText(name, "an older picture");
