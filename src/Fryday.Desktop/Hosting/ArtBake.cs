@@ -18,7 +18,7 @@ internal static class ArtBake
     internal static readonly (int W, int H)[] Displays = { (1280, 1024), (1920, 1080) };
 
     /// <summary>The scenes baked, from the start of the game until the first that is not one of these.</summary>
-    internal static readonly string[] Scenes = { "SplashScene", "MainMenuScene" };
+    internal static readonly string[] Scenes = { "SplashScene", "MainMenuScene", "LoadingScene", "SelectionScene" };
 
     /// <summary>Game seconds after which a bake stops even if the bot is still in those scenes.</summary>
     const float MaxSeconds = 60f;
