@@ -5,7 +5,7 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// Makes the drawn art that travels with the game (run by the build: <c>Fryday.Desktop --bake-art DIR</c>): the
-/// first scenes played by the bot, headless, at the view of the default window on the usual displays, each
+/// first scenes (to the hub) played by the bot, headless, at the view of the default window on the usual displays, each
 /// frame's sprites drawn as the window would draw them, into a <see cref="RasterCache"/> folder. A first run at
 /// one of those sizes then reads its first art instead of loading the SVG library. Entries are keyed by the
 /// asset's path and content, as the player's own, so an SVG changed after the bake simply misses.
@@ -35,8 +35,9 @@ internal static class ArtBake
         try
         {
             Directory.CreateDirectory(dir);
-            // Stale entries (art since changed or gone) would only ship dead weight.
-            foreach (var f in Directory.EnumerateFiles(dir)) File.Delete(f);
+            // Stale entries (art since changed or gone) would only ship dead weight; nothing else in the folder is touched.
+            File.Delete(Path.Combine(dir, RasterCache.ViewsFile));
+            foreach (var f in Directory.EnumerateFiles(dir, "*.px")) File.Delete(f);
             var cache = new RasterCache(dir, long.MaxValue);
             var views = new List<string>();
             foreach (var (dw, dh) in Displays)
