@@ -80,6 +80,25 @@ for rid in "${rids[@]}"; do
 done
 [ ${#built[@]} -gt 0 ] || { echo "release: nothing could be built" >&2; exit 1; }
 
+# The first scenes' drawn art ships with every platform. A publish for this machine bakes its own; the others
+# cannot run here and take a copy (the pixels do not depend on the platform), from a build for this machine if need be.
+say "drawn art"
+art=
+for rid in "${built[@]}"; do [ -f "$work/publish-$rid/drawn-art/views.txt" ] && { art=$work/publish-$rid/drawn-art; break; }; done
+if [ -z "$art" ]; then
+  dotnet build "$root/src/Fryday.Desktop" -c Release --artifacts-path "$work/build-host" -nologo -clp:NoSummary >"$work/build-host.log" 2>&1 \
+    || { cat "$work/build-host.log" >&2; echo "release: the build that bakes the drawn art failed" >&2; exit 1; }
+  art=$(dirname "$(find "$work/build-host/bin" -path '*/drawn-art/views.txt' | head -1)")
+  [ -f "$art/views.txt" ] || { echo "release: the build for this machine baked no drawn art" >&2; exit 1; }
+fi
+for rid in "${built[@]}"; do
+  d=$work/publish-$rid/drawn-art
+  [ "$d" = "$art" ] && continue
+  rm -rf "$d"
+  cp -a "$art" "$d"
+done
+echo "ok: $(find "$art" -name '*.px' | wc -l) images, $(du -sh "$art" | cut -f1), for views $(paste -sd' ' "$art/views.txt")"
+
 has() { local r; for r in "${built[@]}"; do [ "$r" = "$1" ] && return 0; done; return 1; }
 
 # The icon is the window's own: the sprite that assets/config.json names as "windowIcon".

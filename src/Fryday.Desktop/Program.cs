@@ -19,6 +19,8 @@ internal static class Program
             GameStart.Running?.Log.Error($"a background task failed unnoticed: {e.Exception.InnerException?.Message ?? e.Exception.Message}");
             e.SetObserved();
         };
+        // A build step, not a way to play: kept off the player's options.
+        if (args.Length > 0 && args[0] == ArtBake.Flag) return ArtBake.Run(args);
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException ex)

@@ -53,6 +53,8 @@ public static class Desktop
         psi.Environment.Remove("WAYLAND_DISPLAY");
         // No sound device unless a test asks for one: a missing device must not matter.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // A Release build ships the first scenes' art: the tests of the player's own cache must not lean on it.
+        psi.Environment["FRYDAY_DRAWN_ART"] = "";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
 
         using var p = Process.Start(psi)!;

@@ -20,18 +20,46 @@ public class RasterCacheTests : IDisposable
         $"""<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><rect width="20" height="20" fill="{fill}"/></svg>""";
 
     /// <summary>The sprite's state after one frame's preparation, in a run of its own (its writes done).</summary>
-    SpriteTexture Run(string? svg = null)
+    SpriteTexture Run(string? svg = null, string? shipped = null)
     {
         var app = new App(new AppOptions { DataDir = dir });
         var n = app.CreateNode("art", null, ui: true);
         n.Rect!.Size = new Vector2(20, 20);
         n.AddComponent<Image>().Sprite = new Sprite("GameImages/art", 20, 20, svg ?? Svg);
         app.Draw.Build();
-        var cache = new RasterCache(RasterCache.DirFor(app.Paths));
+        var cache = new RasterCache(RasterCache.DirFor(app.Paths), shipped: shipped);
         var sprites = new SpriteTextures(app.Log, cache);
         sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit);
         cache.Flush();
         return sprites.Of(app.Draw.Items[0].Sprite!)!;
+    }
+
+    [Fact]
+    public void ShippedArtAnswersAFirstRunAndADamagedShippedEntryIsRedrawnIntoThePlayersOwnFolder()
+    {
+        Run();
+        var shipped = Path.Combine(dir, "game", "drawn-art");
+        Directory.CreateDirectory(Path.GetDirectoryName(shipped)!);
+        Directory.Move(CacheDir, shipped);
+        var entry = Directory.GetFiles(shipped, "*.px").Single();
+
+        var first = Run(shipped: shipped);
+        Assert.Null(first.Pending);
+        Assert.Null(first.Picture);
+        Assert.NotNull(first.Packed);
+        Assert.False(Directory.Exists(CacheDir) && Directory.GetFiles(CacheDir).Length > 0); // nothing copied over
+
+        var bytes = File.ReadAllBytes(entry);
+        bytes[^10] ^= 0x40;
+        File.WriteAllBytes(entry, bytes);
+        var damaged = Run(shipped: shipped);
+        Assert.NotNull(damaged.Pending);
+        Assert.Equal(bytes, File.ReadAllBytes(entry)); // the game's own folder is never written
+        var own = Directory.GetFiles(CacheDir, "*.px").Single();
+
+        var after = Run(shipped: shipped);
+        Assert.Null(after.Pending);
+        Assert.Equal(own, after.Packed!.File); // the player's entry wins over the damaged one
     }
 
     static byte[] Unpacked(PackedRaster p)

@@ -131,6 +131,17 @@ public class ReleaseTests(ReleaseBuild release)
         Assert.DoesNotContain(lines, l => l.Contains("\"type\":\"log\"") && (l.Contains("rror") || l.Contains("xception")));
     }
 
+    [SkippableFact]
+    public void TheReleaseShipsTheFirstScenesDrawnArtForTheDefaultWindow()
+    {
+        release.Require();
+        using var tmp = new TempDir();
+        var art = Path.Combine(release.Unpack(tmp.Path), "game", "drawn-art");
+        // The view of the default window on a 1280x1024 screen, and on a 1920x1080 one.
+        Assert.Equal(["580x870", "612x918"], File.ReadAllLines(Path.Combine(art, "views.txt")));
+        Assert.True(Directory.GetFiles(art, "*.px").Length > 50, "too few images of drawn art shipped");
+    }
+
     /// <summary>A user whose folders are all under <paramref name="home"/> (the XDG variables unset: their defaults).</summary>
     static Dictionary<string, string?> UserEnv(string home) => new()
     {

@@ -56,7 +56,15 @@ internal sealed class FrameStats
         drawn[scene] = (d.Frames + 1, d.Calls + calls, d.Fill + fill);
     }
 
-    public void FirstFrame() => firstFrameMs = SinceStart();
+    public void FirstFrame()
+    {
+        firstFrameMs = SinceStart();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (a.GetName().Name is { } name && name.StartsWith("Svg", StringComparison.Ordinal)) svgBeforeFirstFrame = true;
+    }
+
+    // Whether the first frame needed the SVG library: a returning player, or a first run of shipped art, should not.
+    bool svgBeforeFirstFrame;
 
     /// <summary>A frame begins; <paramref name="timestamp"/> is Stopwatch time. Notes the gap since the one before.</summary>
     public void Tick(long timestamp, double gameTime, string scene)
@@ -78,6 +86,7 @@ internal sealed class FrameStats
     {
         int n = Math.Min(kept, cpuMs.Length);
         w.WriteLine($"frame-stats: first frame {firstFrameMs:0} ms after process start; {frames} frames, {n} steady");
+        w.WriteLine($"frame-stats: SVG library loaded before the first frame: {(svgBeforeFirstFrame ? "yes" : "no")}");
         using (var self = Process.GetCurrentProcess())
             w.WriteLine($"frame-stats: memory: peak working set {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB)");
         marks.Sort((a, b) => a.Ms.CompareTo(b.Ms));

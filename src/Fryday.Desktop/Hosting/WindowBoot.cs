@@ -95,10 +95,13 @@ internal sealed class WindowBoot
 
     App Build()
     {
-        var cache = Cache = new RasterCache(RasterCache.DirFor(new DataPaths(options.DataDir)));
-        // A first run draws its art: warm the SVG library up now. A returning player's art is cached.
+        var shipped = RasterCache.ShippedDir();
+        var cache = Cache = new RasterCache(RasterCache.DirFor(new DataPaths(options.DataDir)), shipped: shipped);
+        // A first run draws its art: warm the SVG library up now. A returning player's art is cached, and so is
+        // a first run's at a window size the game was shipped with, which is known only once the window is.
         bool returning = cache.HasEntries();
-        if (!returning) Warmup.Start(Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts"));
+        var fonts = Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts");
+        if (!returning && shipped == null) Warmup.Start(fonts);
         var app = GameStart.CreateApp(options, headless: false);
         App = app;
         app.Log.Echo = true;
@@ -108,6 +111,11 @@ internal sealed class WindowBoot
         Sprites = new SpriteTextures(app.Log, cache);
 
         var box = view.Task.GetAwaiter().GetResult();
+        if (!returning && shipped != null)
+        {
+            returning = cache.ShipsView(box.Width, box.Height);
+            if (!returning) Warmup.Start(fonts);
+        }
         app.Camera.PixelWidth = box.Width;
         app.Camera.PixelHeight = box.Height;
         Bot = GameStart.LoadFirstScene(app, options);

@@ -303,16 +303,21 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         {
             GraphicsDevice.SetRenderTargets(before);
         }
-        var rgba = new byte[w * h * 4];
-        target.GetData(rgba);
-        var rgb = new byte[w * h * 3];
-        for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+        // Read back through a pooled buffer: only the RGB copy the game keeps is new.
+        var rgba = PixelBuffers.Pool.Rent(w * h * 4);
+        try
         {
-            rgb[j] = rgba[i];
-            rgb[j + 1] = rgba[i + 1];
-            rgb[j + 2] = rgba[i + 2];
+            target.GetData(rgba, 0, w * h * 4);
+            var rgb = new byte[w * h * 3];
+            for (int i = 0, j = 0; j < rgb.Length; i += 4, j += 3)
+            {
+                rgb[j] = rgba[i];
+                rgb[j + 1] = rgba[i + 1];
+                rgb[j + 2] = rgba[i + 2];
+            }
+            return new ScreenImage(w, h, rgb);
         }
-        return new ScreenImage(w, h, rgb);
+        finally { PixelBuffers.Pool.Return(rgba); }
     }
 
     // The toasts size their pills to the text as drawn. The fonts open on the first toast, not at start-up.

@@ -12,8 +12,8 @@ internal sealed class PackedRaster
     public required RasterShape Shape { get; init; }
     public required byte[] Data { get; init; }
     public required int Length { get; init; }
-    /// <summary>The entry's file, to forget it by if its pixels turn out damaged.</summary>
-    public required string File { get; init; }
+    /// <summary>The entry's file, to forget it by if its pixels turn out damaged; null for a shipped entry, never deleted.</summary>
+    public required string? File { get; init; }
 
     public void Release() => PixelBuffers.Pool.Return(Data);
 }

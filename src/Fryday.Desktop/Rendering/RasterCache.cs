@@ -16,7 +16,9 @@ namespace Fryday.Desktop.Rendering;
 /// writes the entry again; nothing here throws, and a missing entry is no exception even inside. Entries
 /// are written by one background writer (<see cref="WriteLater"/>), never on the game's thread, and the
 /// folder is kept within <see cref="MaxBytes"/> while the game runs. Any thread; two threads never work on
-/// one slot at once.
+/// one slot at once. Beside it, a read-only folder of entries made when the game was built (see
+/// <see cref="ShippedDir"/>) answers what the player's own folder lacks, so that a first run reads its first
+/// scenes' art as a returning player does; the player's folder is the only one written, and its entry wins.
 /// </summary>
 internal sealed class RasterCache
 {
@@ -29,6 +31,7 @@ internal sealed class RasterCache
     static readonly Encoding Utf8 = new UTF8Encoding(false, true);
 
     readonly string dir;
+    readonly string? shipped;
     readonly long maxBytes;
     string? problem, damage;
     int problemTaken, damageTaken;
@@ -38,10 +41,38 @@ internal sealed class RasterCache
     int writing;
     Task drained = Task.CompletedTask;
 
-    public RasterCache(string dir, long maxBytes = MaxBytes)
+    public RasterCache(string dir, long maxBytes = MaxBytes, string? shipped = null)
     {
         this.dir = dir;
         this.maxBytes = maxBytes;
+        this.shipped = shipped;
+    }
+
+    /// <summary>The file that names the view sizes a shipped folder was made for, one WxH a line.</summary>
+    public const string ViewsFile = "views.txt";
+
+    /// <summary>
+    /// The entries that travel with the game: drawn-art/ beside the executable, or the folder FRYDAY_DRAWN_ART names
+    /// (empty: none); null when there is no such folder.
+    /// </summary>
+    public static string? ShippedDir()
+    {
+        var d = Environment.GetEnvironmentVariable("FRYDAY_DRAWN_ART") ?? Path.Combine(AppContext.BaseDirectory, "drawn-art");
+        return d.Length > 0 && File.Exists(Path.Combine(d, ViewsFile)) ? d : null;
+    }
+
+    /// <summary>True when the shipped entries were made for a view of this many pixels (the window's default size).</summary>
+    public bool ShipsView(int width, int height)
+    {
+        if (shipped == null) return false;
+        try
+        {
+            var want = $"{width}x{height}";
+            foreach (var line in File.ReadLines(Path.Combine(shipped, ViewsFile)))
+                if (line.Trim() == want) return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return false;
     }
 
     /// <summary>The cache's folder for a set of game folders: raster/ in the user's cache folder (DIR/cache with --data-dir).</summary>
@@ -100,8 +131,15 @@ internal sealed class RasterCache
     {
         var file = FileFor(slot);
         byte[]? data = null;
+        bool ours = true;
         // A miss is the common case on a first run: no exception for it.
-        if (!File.Exists(file)) return null;
+        if (!File.Exists(file))
+        {
+            if (shipped == null) return null;
+            file = Path.Combine(shipped, Path.GetFileName(file));
+            if (!File.Exists(file)) return null;
+            ours = false;
+        }
         try
         {
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
@@ -124,9 +162,9 @@ internal sealed class RasterCache
             data = PixelBuffers.Pool.Rent(length);
             fs.ReadExactly(data, 0, length);
             if (Checksum(data.AsSpan(0, length)) != sum) return Damaged(file);
-            var packed = new PackedRaster { Shape = shape, Data = data, Length = length, File = file };
+            var packed = new PackedRaster { Shape = shape, Data = data, Length = length, File = ours ? file : null };
             data = null;
-            Touch(file);
+            if (ours) Touch(file);
             return packed;
         }
         catch (Exception ex) when (ex is EndOfStreamException or FormatException or DecoderFallbackException)
@@ -164,9 +202,10 @@ internal sealed class RasterCache
         catch (InvalidDataException) { return false; }
     }
 
-    /// <summary>Drops an entry found damaged, so the image is drawn and cached again.</summary>
+    /// <summary>Drops an entry found damaged, so the image is drawn and cached again (a shipped one is left: the player's new entry wins).</summary>
     public static void Forget(PackedRaster packed)
     {
+        if (packed.File == null) return;
         try { File.Delete(packed.File); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* overwritten when drawn again */ }
     }

@@ -321,21 +321,31 @@ internal sealed class Renderer : IDisposable, IHostTextures
     void DrawText(ref DrawItem it, long nowMs)
     {
         var text = it.Text!;
-        var rect = text.Node.Rect;
-        if (rect == null) return;
-        var local = rect.LocalRect;
-        if (local.W <= 0 || local.H <= 0 || it.PixelHeight <= 0) return;
-        float q = textScales.GetValue(text, static _ => new TextScale()).For(it.PixelHeight / local.H);
-        int boxW = Math.Max(1, (int)MathF.Ceiling(local.W * q));
-        int boxH = Math.Max(1, (int)MathF.Ceiling(local.H * q));
-        var key = new TextKey(text.Value, boxW, boxH, (int)MathF.Round(text.FontSize * q * 100f), text.Bold,
-            Rgb(text.Color), Rgba(text.Outline), text.Align);
+        if (!TryTextKey(in it, textScales, out var key)) return;
+        int boxW = key.BoxW, boxH = key.BoxH;
         var tt = texts.Get(key, text.Color, text.Outline, nowMs);
         // The texture reaches past the box by its margins: widen the quad along its own axes.
         var ex = (it.P3 - it.P0) * (tt.MarginX / (float)boxW);
         var ey = (it.P1 - it.P0) * (tt.MarginY / (float)boxH);
         batch.Add(tt.Texture, it.P0 - ex - ey, it.P1 - ex + ey, it.P2 + ex + ey, it.P3 + ex - ey, 0, 0, 1, 1,
             new Color(1, 1, 1, text.Color.A));
+    }
+
+    /// <summary>The texture a text item of the draw list is drawn from this frame (its scale chosen in <paramref name="scales"/>); false when nothing shows.</summary>
+    internal static bool TryTextKey(in DrawItem it, System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScale> scales, out TextKey key)
+    {
+        key = default;
+        var text = it.Text!;
+        var rect = text.Node.Rect;
+        if (rect == null) return false;
+        var local = rect.LocalRect;
+        if (local.W <= 0 || local.H <= 0 || it.PixelHeight <= 0) return false;
+        float q = scales.GetValue(text, static _ => new TextScale()).For(it.PixelHeight / local.H);
+        int boxW = Math.Max(1, (int)MathF.Ceiling(local.W * q));
+        int boxH = Math.Max(1, (int)MathF.Ceiling(local.H * q));
+        key = new TextKey(text.Value, boxW, boxH, (int)MathF.Round(text.FontSize * q * 100f), text.Bold,
+            Rgb(text.Color), Rgba(text.Outline), text.Align);
+        return true;
     }
 
     static uint Rgb(Color c) => (uint)Byte(c.R) << 16 | (uint)Byte(c.G) << 8 | Byte(c.B);

@@ -60,7 +60,7 @@ internal sealed class TextTextures : IDisposable
             if (cache != null)
             {
                 slot = RasterCache.TextSlot(key);
-                fontStamp ??= RasterCache.Stamp(Path.Combine(fontsDir, "Andika-Regular.ttf"), Path.Combine(fontsDir, "Andika-Bold.ttf"));
+                fontStamp ??= FontStamp(fontsDir);
                 buffer = cache.TryRead(slot, fontStamp, out shape);
             }
             if (buffer == null)
@@ -82,16 +82,23 @@ internal sealed class TextTextures : IDisposable
         }
     }
 
+    /// <summary>What a text entry of the cache depends on: the two fonts' content.</summary>
+    internal static string FontStamp(string fontsDir) =>
+        RasterCache.Stamp(Path.Combine(fontsDir, "Andika-Regular.ttf"), Path.Combine(fontsDir, "Andika-Bold.ttf"));
+
     // Kept apart so that text that all comes from the cache never loads the font engine.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    RasterShape Draw(in TextKey key, Color color, Color outline, out byte[] buffer)
+    RasterShape Draw(in TextKey key, Color color, Color outline, out byte[] buffer) => Draw(Raster, key, color, outline, out buffer);
+
+    /// <summary>Draws a text's pixels into a buffer rented from <see cref="PixelBuffers.Pool"/> (the caller returns it).</summary>
+    internal static RasterShape Draw(TextRasterizer raster, in TextKey key, Color color, Color outline, out byte[] buffer)
     {
         float fontPx = key.FontPx100 / 100f;
-        var (mx, my) = Raster.Margins(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, outline.A > 0f);
+        var (mx, my) = raster.Margins(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, outline.A > 0f);
         int w = Math.Clamp(key.BoxW + 2 * mx, 1, SvgRasterizer.MaxSide);
         int h = Math.Clamp(key.BoxH + 2 * my, 1, SvgRasterizer.MaxSide);
         buffer = PixelBuffers.Pool.Rent(w * h * 4);
-        Raster.Render(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, color, outline, key.Align, w, h, buffer);
+        raster.Render(key.Value, key.BoxW, key.BoxH, fontPx, key.Bold, color, outline, key.Align, w, h, buffer);
         return new RasterShape(w, h, mx, my);
     }
 
