@@ -120,6 +120,13 @@ public sealed class FishFryScene : Behaviour
         }
     }
 
+    protected override void Update()
+    {
+        // A tap sent the spatula gliding to the plate: no press told us, and the hand would go on showing the way
+        // the spatula is already going.
+        if (spatula is { IsCarrying: true } && help is { isShowingHelp: true } && selectedItem == spatula) help.StopHelp();
+    }
+
     // ---- messages from the items ----
 
     /// <summary>Sent by an item when a finger lifts it: the hand stops showing the way.</summary>
