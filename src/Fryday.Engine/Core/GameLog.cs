@@ -1,10 +1,12 @@
 using System.Globalization;
+using System.Text;
 
 namespace Fryday.Engine;
 
 /// <summary>
 /// The game's debug log: one file per run under the logs folder, mirrored into the events file.
-/// Lines may be written from any thread.
+/// Lines may be written from any thread. A long run (meal after meal) rolls the file over to
+/// <c>fryday.log.1</c> at <see cref="MaxFileBytes"/>, so the two together stay under twice that.
 /// </summary>
 public sealed class GameLog
 {
@@ -12,7 +14,13 @@ public sealed class GameLog
     readonly string dir;
     readonly object gate = new();
     StreamWriter? writer;
+    long written;
     bool failed;
+
+    public const string FileName = "fryday.log", RolledFileName = "fryday.log.1";
+
+    /// <summary>The size past which the file is rolled over; tests make it small.</summary>
+    internal long MaxFileBytes { get; set; } = 4L * 1024 * 1024;
 
     internal GameLog(App app, string dir)
     {
@@ -77,15 +85,31 @@ public sealed class GameLog
             if (writer == null)
             {
                 Directory.CreateDirectory(dir);
-                FilePath = System.IO.Path.Combine(dir, "fryday.log");
-                writer = new StreamWriter(FilePath, append: false) { AutoFlush = true };
+                FilePath = System.IO.Path.Combine(dir, FileName);
+                // An earlier run's rolled part would pass for this run's.
+                File.Delete(System.IO.Path.Combine(dir, RolledFileName));
+                Open();
             }
-            writer.WriteLine($"{app.Clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture)} {text}");
+            else if (written >= MaxFileBytes)
+            {
+                writer.Dispose();
+                File.Move(FilePath!, System.IO.Path.Combine(dir, RolledFileName), overwrite: true);
+                Open();
+            }
+            var line = $"{app.Clock.UnscaledTime.ToString("0.000", CultureInfo.InvariantCulture)} {text}";
+            writer!.WriteLine(line);
+            written += Encoding.UTF8.GetByteCount(line) + writer.NewLine.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             failed = true;
             Console.Error.WriteLine($"fryday: cannot write the log in {dir}: {ex.Message}");
         }
+    }
+
+    void Open()
+    {
+        writer = new StreamWriter(FilePath!, append: false) { AutoFlush = true };
+        written = 0;
     }
 }

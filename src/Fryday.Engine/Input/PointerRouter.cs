@@ -96,8 +96,9 @@ public sealed class PointerRouter
         ev.Dragging = false;
         ev.Cancelled = false;
         dragStarted = false;
-        var hit = ev.Hit = pressHit = Raycast(pos);
+        var hit = Raycast(pos);
         UpdateHover(hit);
+        hit = ev.Hit = pressHit = Relayed(hit);
         var press = Handler<IPointerDownHandler>(hit);
         clickTarget = Handler<IPointerClickHandler>(hit);
         ev.PointerPress = press ?? clickTarget;
@@ -142,7 +143,7 @@ public sealed class PointerRouter
         ev.Cancelled = !overSomething;
         var press = ev.PointerPress;
         if (press != null && !press.IsDestroyed) Each<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
-        if (!dragStarted && clickTarget != null && !clickTarget.IsDestroyed && Handler<IPointerClickHandler>(hit) == clickTarget)
+        if (!dragStarted && clickTarget != null && !clickTarget.IsDestroyed && Handler<IPointerClickHandler>(Relayed(hit)) == clickTarget)
             Each<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
         if (dragStarted && ev.PointerDrag != null && !ev.PointerDrag.IsDestroyed)
             Each<IEndDragHandler>(ev.PointerDrag, static (h, e) => h.OnEndDrag(e));
@@ -179,6 +180,10 @@ public sealed class PointerRouter
         hovered.Clear();
         hovered.AddRange(newHover);
     }
+
+    // Only the node hit relays, not its parents: a relay is a press area of its own, not a handler.
+    static Node? Relayed(Node? hit) =>
+        hit?.GetComponent<PressRelay>() is { target: { IsDestroyed: false, ActiveInHierarchy: true } to } ? to : hit;
 
     /// <summary>The nearest node from <paramref name="hit"/> upwards with an active component handling T.</summary>
     static Node? Handler<T>(Node? hit) where T : class

@@ -82,6 +82,7 @@ public sealed class FishFryScene : Behaviour
     OilBubbles? bubbles;
     FryingProgressBar? bar;
     // Each step happens once, whatever contacts go on arriving while a finger stays down.
+    Node? spatulaFish;
     bool switchedOn, pouring, fishIn, fishOnPlate, fryingDone, spatulaHome;
     Vector3 spatulaRest;
     readonly Action tilted, oilPoured, bottleOutSound, spatulaSlid, smokeUp;
@@ -109,6 +110,7 @@ public sealed class FishFryScene : Behaviour
     protected override void Start()
     {
         sfx = Sfx.Find(App);
+        spatulaFish = spatula?.Node.FindChild(FishName);
         if (oilBubbles != null) bubbles = new OilBubbles(oilBubbles, oilBubbleSprites);
         if (progressBar != null) bar = new FryingProgressBar(progressBar, progressBarFiller, progressBarFillerItem);
         if (help != null && powerButton != null)
@@ -118,6 +120,29 @@ public sealed class FishFryScene : Behaviour
             help.Node.Position = new Vector3(p.X, p.Y, b.Z);
             help.ShowBlinkHelp(BlinkDelay);
         }
+    }
+
+    protected override void Update()
+    {
+        // A tap sent the spatula gliding to the plate: no press told us, and the hand would go on showing the way
+        // the spatula is already going.
+        if (spatula is { IsCarrying: true } && help is { isShowingHelp: true } && selectedItem == spatula) help.StopHelp();
+        KeepCarriedFishInView();
+    }
+
+    // The fish is nearly twice the spatula's width, and the spatula rests by the right edge: a finger carrying it
+    // there or to the other edge would push half the fish out of the view. The spatula stays short of that.
+    void KeepCarriedFishInView()
+    {
+        if (spatula is not { isHoldingItem: true } sp || spatulaFish is not { ActiveSelf: true, Rect: { } rect }) return;
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        float left = MathF.Min(c[0].X, c[2].X), right = MathF.Max(c[0].X, c[2].X);
+        var cam = App.Camera;
+        float viewLeft = cam.ScreenToWorldPoint(new Vector3(0f, 0f, 100f)).X;
+        float viewRight = cam.ScreenToWorldPoint(new Vector3(cam.PixelWidth, 0f, 100f)).X;
+        float dx = right > viewRight ? viewRight - right : left < viewLeft ? viewLeft - left : 0f;
+        if (dx != 0f) sp.Node.Position += new Vector3(dx, 0f, 0f);
     }
 
     // ---- messages from the items ----
@@ -201,7 +226,7 @@ public sealed class FishFryScene : Behaviour
 
     void FishOnSpatula(bool on)
     {
-        spatula?.Node.FindChild(FishName)?.SetActive(on);
+        spatulaFish?.SetActive(on);
         fishInPan?.SetActive(!on);
         oilInPan?.SetActive(on);
         oilInPan2?.SetActive(!on);

@@ -183,4 +183,47 @@ public class BatterSceneTests
         Assert.Equal(1, s.St.Count(Pour));
         Assert.Equal(140f, s.X("Water Jug"), 1); // home on its slot
     }
+
+    // The bag's middle is below the scoop, so nothing but the bag is under the finger there.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_or_a_tap_on_the_flour_bag_takes_the_scoop_and_pours_it(bool taps)
+    {
+        using var s = new Station();
+        var bag = s.St.At("Flour Bag");
+        var bagHome = bag.Position;
+        var onBag = s.St.ScreenCentre(bag);
+        var onBowl = s.St.ScreenCentre(s.Bowl);
+        var input = s.St.App.Input;
+        Assert.Same(bag, input.Raycast(onBag));
+
+        if (taps)
+        {
+            input.PointerDown(onBag);
+            s.St.Step(3);
+            input.PointerUp(onBag);
+            s.St.Step(3);
+            Assert.True(s.ItemOf("Flour").IsTapLifted, "the scoop waits lifted after the tap on its bag");
+            Assert.Equal(bagHome, bag.Position);
+            input.PointerDown(onBowl);
+            s.St.Step(3);
+            input.PointerUp(onBowl);
+        }
+        else
+        {
+            s.St.Press(onBag);
+            Assert.True(s.ItemOf("Flour").isHoldingItem, "the scoop is in hand");
+            // A quarter of the way, short of the bowl, the scoop is under the finger; the bag stays where it was.
+            var half = Vector2.Lerp(onBag, onBowl, 0.25f);
+            s.St.MoveTo(half);
+            Assert.True(Vector2.Distance(s.St.ScreenCentre(s.N("Flour")), half) < 30f, "the scoop follows the finger");
+            s.St.MoveTo(onBowl);
+            Assert.Equal(bagHome, bag.Position);
+            s.St.Lift();
+        }
+        s.St.Run(7f);
+        Assert.Equal(1f, s.St.At("Bowl/Contents/Flour").GetComponent<Image>()!.Alpha, 2);
+        Assert.Equal(570f, bag.Rect!.AnchoredPosition.X, 1); // the bag went, the flour done
+    }
 }

@@ -435,4 +435,35 @@ public class FishFrySceneTests
         Assert.Same(fish, hub.FindChild(FishFryScene.FinalFishName));
         Assert.False(hub.FindChild("Fish")!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_plate_hint_stops_as_a_tap_sends_the_spatula_with_the_fish_on_its_way()
+    {
+        using var p = new Pan();
+        p.ReadyToLift();
+        var spatula = p.Scene.spatula!;
+        void TapAt(Node n)
+        {
+            var at = p.St.ScreenCentre(n);
+            p.App.Input.PointerDown(at);
+            p.St.Step(3);
+            p.App.Input.PointerUp(at);
+            p.St.Step();
+        }
+        TapAt(p.Spatula);
+        TapAt(p.FishInPan);
+        p.St.WaitUntil(() => p.Spatula.FindChild("Fish")!.ActiveSelf && !spatula.IsCarrying, 2f, "the fish on the spatula");
+        p.St.WaitUntil(() => p.Hand.ActiveSelf, 3f, "the hand to show the way to the plate");
+
+        TapAt(p.PlateNode);
+        Assert.True(spatula.IsCarrying, "the tap sent the spatula");
+        while (spatula.IsCarrying)
+        {
+            Assert.False(p.Hand.ActiveSelf, "the hand still shows the way while the spatula glides");
+            p.St.Step();
+        }
+        p.St.Step(3);
+        Assert.True(p.Scene.FishOnPlate);
+        Assert.False(p.Hand.ActiveSelf);
+    }
 }
