@@ -10,30 +10,41 @@ namespace Fryday.Desktop.Audio;
 /// is held by the device once, as 16-bit PCM, from its first play until a scene is left without it playing
 /// (the music and other sounds of persistent nodes play on, so they stay). Without a sound device, or when
 /// it fails, the game goes on silently and says so once in its log.
+/// The device opens after the first frame: until then nothing touches it, and when it comes, what the
+/// engine still plays starts from its beginning (a one-shot started late plays out to its own end).
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
     sealed class Playing
     {
-        public required SoundEffectInstance Instance;
+        public required IDeviceVoice Instance;
+        public required Voice Voice;
         public float Volume;
         public bool Started;
+        // Made when the device came, after the voice had started in the engine.
+        public bool Late;
         public long Seen;
     }
 
     readonly App app;
-    readonly Dictionary<AudioClip, SoundEffect> effects = new();
+    readonly Task<string?> opening;
+    readonly Func<AudioClip, IDeviceClip> load;
+    readonly Dictionary<AudioClip, IDeviceClip> effects = new();
     readonly Dictionary<int, Playing> playing = new();
     readonly List<int> gone = new();
+    readonly List<Playing> draining = new();
     readonly HashSet<AudioClip> sounding = new();
     readonly List<AudioClip> unused = new();
     long frame;
-    bool enabled, sceneLeft;
+    bool waiting = true, enabled = true, catchingUp, sceneLeft;
 
-    AudioOutput(App app, bool enabled)
+    /// <param name="opening">The device's opening: what went wrong, or null once it is open.</param>
+    /// <param name="load">Puts a clip on the device; called only once the device is open.</param>
+    internal AudioOutput(App app, Task<string?> opening, Func<AudioClip, IDeviceClip> load)
     {
         this.app = app;
-        this.enabled = enabled;
+        this.opening = opening;
+        this.load = load;
         app.Scenes.SceneLoaded.Add(_ => sceneLeft = true);
     }
 
@@ -43,32 +54,21 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>False once the game plays silently.</summary>
     public bool Enabled => enabled;
 
-    /// <summary>Opens the sound device; called once, before the window is made. Returns what went wrong, or null.</summary>
-    public static string? TryInitialize()
-    {
-        try
-        {
-            SoundEffect.Initialize();
-            return null;
-        }
-        catch (Exception ex)
-        {
-            return $"{ex.GetType().Name}: {ex.Message}";
-        }
-    }
+    /// <summary>The output for the game, playing once <paramref name="opening"/> says the device is open.</summary>
+    public static AudioOutput Create(App app, Task<string?> opening) => new(app, opening, SoundDevice.Load);
 
-    /// <summary>The output for the game; silent, with one line in the log, when the device did not open.</summary>
+    /// <summary>The output for a device already opened; silent, with one line in the log, when it did not open.</summary>
     public static AudioOutput Create(App app, string? problem)
     {
-        if (problem == null) return new AudioOutput(app, true);
-        app.Log.Fault($"no sound device could be opened ({problem}); the game plays silently", NoSoundToast);
-        return new AudioOutput(app, false);
+        var output = Create(app, Task.FromResult(problem));
+        output.Settled();
+        return output;
     }
 
     /// <summary>Brings the device in line with the engine's voices; called once per frame, after the game's step.</summary>
     public void Sync()
     {
-        if (!enabled)
+        if (waiting && !Settled() || !enabled)
         {
             KeepOnlyPcm16(app.Audio.Voices);
             return;
@@ -82,6 +82,24 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
+    // True once the device has opened or failed to; a failure is said here, on the game's thread.
+    bool Settled()
+    {
+        if (!waiting) return true;
+        if (!opening.IsCompleted) return false;
+        waiting = false;
+        string? problem = opening.IsCompletedSuccessfully ? opening.Result
+            : opening.Exception?.GetBaseException().Message ?? "its opening was cancelled";
+        if (problem == null)
+        {
+            catchingUp = true;
+            return true;
+        }
+        app.Log.Fault($"no sound device could be opened ({problem}); the game plays silently", NoSoundToast);
+        enabled = false;
+        return true;
+    }
+
     void Mirror()
     {
         frame++;
@@ -92,7 +110,7 @@ internal sealed class AudioOutput : IDisposable
             if (v.Finished) continue;
             if (!playing.TryGetValue(v.Id, out var p))
             {
-                p = new Playing { Instance = Make(v), Volume = -1f };
+                p = new Playing { Instance = Make(v), Voice = v, Volume = -1f, Late = catchingUp };
                 playing.Add(v.Id, p);
             }
             p.Seen = frame;
@@ -122,18 +140,42 @@ internal sealed class AudioOutput : IDisposable
                 p.Instance.Play();
             }
         }
+        catchingUp = false;
+        Drain();
         gone.Clear();
         foreach (var (id, p) in playing)
             if (p.Seen != frame) gone.Add(id);
         for (int i = 0; i < gone.Count; i++)
         {
             var p = playing[gone[i]];
+            playing.Remove(gone[i]);
+            // The engine's clock ran while the device opened: a late one-shot that ended there by itself still
+            // has its tail to play here. One that was stopped stops.
+            if (p.Late && p.Started && EndedByItself(p.Voice) && !app.Audio.Paused && p.Instance.State == SoundState.Playing)
+            {
+                draining.Add(p);
+                continue;
+            }
             p.Instance.Stop();
             p.Instance.Dispose();
-            playing.Remove(gone[i]);
         }
         if (sceneLeft) ReleaseUnused(voices);
         KeepOnlyPcm16(voices);
+    }
+
+    static bool EndedByItself(Voice v) => !v.Loop && v.Position >= v.Clip.Length;
+
+    // Late one-shots playing out their tails: let go once done, or cut by the global pause.
+    void Drain()
+    {
+        for (int i = draining.Count - 1; i >= 0; i--)
+        {
+            var p = draining[i];
+            if (!app.Audio.Paused && p.Instance.State == SoundState.Playing) continue;
+            p.Instance.Stop();
+            p.Instance.Dispose();
+            draining.RemoveAt(i);
+        }
     }
 
     // Nothing but the device reads a clip's samples in this process: a clip played is held as 16-bit PCM
@@ -151,6 +193,7 @@ internal sealed class AudioOutput : IDisposable
         sounding.Clear();
         for (int i = 0; i < voices.Count; i++)
             if (!voices[i].Finished) sounding.Add(voices[i].Clip);
+        for (int i = 0; i < draining.Count; i++) sounding.Add(draining[i].Voice.Clip);
         unused.Clear();
         foreach (var clip in effects.Keys)
             if (!sounding.Contains(clip)) unused.Add(clip);
@@ -164,16 +207,14 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>Clips the device holds now.</summary>
     internal int HeldClips => effects.Count;
 
-    SoundEffectInstance Make(Voice v)
+    IDeviceVoice Make(Voice v)
     {
         if (!effects.TryGetValue(v.Clip, out var effect))
         {
-            effect = new SoundEffect(v.Clip.Pcm16(), v.Clip.SampleRate, AudioChannels.Mono);
+            effect = load(v.Clip);
             effects.Add(v.Clip, effect);
         }
-        var inst = effect.CreateInstance();
-        inst.IsLooped = v.Loop;
-        return inst;
+        return effect.Voice(v.Loop);
     }
 
     /// <summary>Samples in [-1, 1] as 16-bit little-endian PCM; anything louder is clipped.</summary>
@@ -187,6 +228,12 @@ internal sealed class AudioOutput : IDisposable
             catch (Exception) { /* the device is already gone */ }
         }
         playing.Clear();
+        foreach (var p in draining)
+        {
+            try { p.Instance.Stop(); p.Instance.Dispose(); }
+            catch (Exception) { /* the device is already gone */ }
+        }
+        draining.Clear();
     }
 
     public void Dispose()

@@ -6,7 +6,7 @@ namespace Fryday.Desktop;
 
 /// <summary>
 /// Start-up work that needs no window, done on worker threads while the window and its graphics device
-/// open: the sound device, the App and the game, the first scene (once the window's size is known), its
+/// open: the App and the game, the first scene (once the window's size is known), its
 /// first frame's step and the pixels of its art (read from the cache when an earlier run drew them). The
 /// game's hooks run there before the loop starts, never alongside it; the window's loop takes over from
 /// the second step.
@@ -40,9 +40,6 @@ internal sealed class WindowBoot
     /// <summary>Starts the work; called once, first thing, before the window is made. Returns at once.</summary>
     public void Start()
     {
-        // Opened ahead of the window, as the sound library asks, so that a missing device is a message,
-        // not a crash; the start-up work waits for it last, and nothing else touches sound before.
-        new Thread(OpenSound) { IsBackground = true, Name = "sound device" }.Start();
         new Thread(Run) { IsBackground = true, Name = "start-up" }.Start();
     }
 
@@ -77,14 +74,36 @@ internal sealed class WindowBoot
     /// <summary>Waits for the work and hands over the App; rethrows what went wrong there. Main thread.</summary>
     public App Finish() => work.Task.GetAwaiter().GetResult();
 
-    /// <summary>The game's sound output, made once the device has opened (or failed to), at the end of the work.</summary>
+    /// <summary>The game's sound output, made at the end of the work; it plays once the device has opened.</summary>
     public Audio.AudioOutput? Audio { get; private set; }
 
-    void OpenSound()
+    Thread? soundThread;
+
+    /// <summary>
+    /// Opens the sound device on a thread of its own; called once, after the first frame is presented. The
+    /// device's library and its mixer cost start-up memory and time that the first frame does not need, and
+    /// the output waits for it without losing what the game plays meanwhile. Main thread.
+    /// </summary>
+    public void OpenSound()
     {
-        var problem = Fryday.Desktop.Audio.AudioOutput.TryInitialize();
-        stats?.Mark("sound device opened");
-        sound.TrySetResult(problem);
+        if (soundThread != null) return;
+        soundThread = new Thread(() =>
+        {
+            var problem = Fryday.Desktop.Audio.SoundDevice.Open();
+            stats?.Mark("sound device opened");
+            sound.TrySetResult(problem);
+        }) { IsBackground = true, Name = "sound device" };
+        soundThread.Start();
+    }
+
+    /// <summary>
+    /// Lets the sound go at exit. A device still opening is given a moment to finish, so the process does
+    /// not end inside the sound library; a window that closed before it was asked for waits for nothing.
+    /// </summary>
+    public void CloseSound()
+    {
+        soundThread?.Join(TimeSpan.FromSeconds(2));
+        Audio?.Dispose();
     }
 
     void Run()
@@ -128,8 +147,7 @@ internal sealed class WindowBoot
         // A returning player's art is a few file reads: not worth starting workers for, on a busy machine.
         Sprites.Prepare(app.Draw, app.Camera.PixelsPerDesignUnit, parallel: !returning);
         stats?.Mark("first scene's art drawn");
-        // Last, so that the wait for the device overlaps the window's; its warning reaches the log from here.
-        Audio = Fryday.Desktop.Audio.AudioOutput.Create(app, sound.Task.GetAwaiter().GetResult());
+        Audio = Fryday.Desktop.Audio.AudioOutput.Create(app, sound.Task);
         return app;
     }
 }

@@ -117,7 +117,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             try { host.Run(); }
             finally
             {
-                boot.Audio?.Dispose();
+                boot.CloseSound();
                 // Art drawn this run reaches the disk before the process ends.
                 boot.Cache?.Flush();
             }
@@ -264,9 +264,10 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
             app.Quit();
             Exit();
         }
-        // A window that closes after its first frame wants no icon.
+        // A window that closes after its first frame wants no icon, nor sound.
         if (first && !app.QuitRequested)
         {
+            boot.OpenSound();
             StartIcon();
             laterWorkDue = Stopwatch.GetTimestamp() + LaterWorkDelayMs * Stopwatch.Frequency / 1000;
         }
