@@ -80,13 +80,26 @@ internal sealed class WindowBoot
     Thread? soundThread;
 
     /// <summary>
-    /// Opens the sound device on a thread of its own; called once, after the first frame is presented. The
-    /// device's library and its mixer cost start-up memory and time that the first frame does not need, and
-    /// the output waits for it without losing what the game plays meanwhile. Main thread.
+    /// Opens the sound device on a thread of its own and renders the first scene's sounds on a worker; called
+    /// once, after the first frame is presented. The device's library and its mixer, and the synthesiser, cost
+    /// start-up memory and time that the first frame does not need; the output waits for the device without
+    /// losing what the game plays meanwhile. Main thread.
     /// </summary>
     public void OpenSound()
     {
         if (soundThread != null) return;
+        var clips = App!.Resources.TakeHeldBackClips();
+        if (clips.Length > 0)
+            Task.Run(() =>
+            {
+                foreach (var clip in clips)
+                {
+                    // A recipe that fails fails again where the game needs the clip, and is reported there.
+                    try { clip.Render(); }
+                    catch (Exception) { }
+                }
+                stats?.Mark("first scene's sounds made");
+            });
         soundThread = new Thread(() =>
         {
             var problem = Fryday.Desktop.Audio.SoundDevice.Open();
@@ -137,6 +150,7 @@ internal sealed class WindowBoot
         }
         app.Camera.PixelWidth = box.Width;
         app.Camera.PixelHeight = box.Height;
+        app.Resources.HoldBackClipRendering();
         Bot = GameStart.LoadFirstScene(app, options);
         Monkey = GameStart.AttachMonkey(app, options);
         stats?.Mark("first scene loaded");

@@ -3,13 +3,16 @@ namespace Fryday.Engine.Audio;
 /// <summary>
 /// A mono clip of PCM samples in [-1, 1]. Clips are immutable once made, so one clip may be shared by every
 /// App of the process and read from any thread. A clip can also be held as 16-bit PCM alone (what a sound
-/// device takes), at half the memory of its float samples.
+/// device takes), at half the memory of its float samples. A clip made from a recipe is rendered on first
+/// need (its samples, its 16-bit copy or its length), once, on whichever thread asks first.
 /// </summary>
 public sealed class AudioClip
 {
     float[]? samples;
     byte[]? pcm16;
-    readonly int count;
+    int count;
+    Func<float[]>? render;
+    volatile bool rendered;
     readonly object gate = new();
 
     /// <summary>The clip takes <paramref name="samples"/> over: nothing may write to the array afterwards.</summary>
@@ -19,6 +22,33 @@ public sealed class AudioClip
         this.samples = samples;
         count = samples.Length;
         SampleRate = sampleRate;
+        rendered = true;
+    }
+
+    /// <summary>A clip whose samples <paramref name="render"/> makes when first needed; it takes the array over.</summary>
+    public AudioClip(string name, Func<float[]> render, int sampleRate = 44100)
+    {
+        Name = name;
+        this.render = render;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>True once the samples are made.</summary>
+    public bool Rendered => rendered;
+
+    /// <summary>Makes the samples now, if not yet; any thread. A thread that needs them meanwhile waits for them.</summary>
+    public void Render()
+    {
+        if (rendered) return;
+        lock (gate)
+        {
+            if (rendered) return;
+            var made = render!();
+            samples = made;
+            count = made.Length;
+            render = null;
+            rendered = true;
+        }
     }
 
     /// <summary>The resource path the clip was loaded from, such as "Sounds/click".</summary>
@@ -28,15 +58,30 @@ public sealed class AudioClip
     /// The samples. Once <see cref="KeepOnlyPcm16"/> has run they are decoded from the 16-bit copy into a new
     /// array on every call (quantised to 16 bits), for the rare reader left then, such as a WAV writer.
     /// </summary>
-    public ReadOnlySpan<float> Samples => Volatile.Read(ref samples) ?? Decode(Pcm16());
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            Render();
+            return Volatile.Read(ref samples) ?? Decode(Pcm16());
+        }
+    }
 
     public int SampleRate { get; }
-    public float Length => count / (float)SampleRate;
+    public float Length
+    {
+        get
+        {
+            Render();
+            return count / (float)SampleRate;
+        }
+    }
 
     /// <summary>The samples as 16-bit little-endian PCM, made on the first call and kept. Do not write to it.</summary>
     public byte[] Pcm16()
     {
         if (Volatile.Read(ref pcm16) is { } made) return made;
+        Render();
         lock (gate)
         {
             pcm16 ??= Encode(samples!);
@@ -54,7 +99,7 @@ public sealed class AudioClip
         Volatile.Write(ref samples, null);
     }
 
-    /// <summary>True while the float samples are held.</summary>
+    /// <summary>True while the float samples are held (false before they are made).</summary>
     public bool HoldsFloatSamples => Volatile.Read(ref samples) != null;
 
     /// <summary>Samples in [-1, 1] as 16-bit little-endian PCM; anything louder is clipped, NaN is silence.</summary>

@@ -14,6 +14,7 @@ public sealed class Resources
     readonly Dictionary<string, Task<AudioClip?>> preloading = new();
     readonly Dictionary<string, NodeTemplate> templates = new();
     readonly List<Func<string, AudioClip?>> clipSources = new();
+    List<AudioClip>? heldBack;
 
     internal Resources(App app, string assetsDir)
     {
@@ -82,7 +83,11 @@ public sealed class Resources
         preloading[path] = Task.Run(() =>
         {
             foreach (var src in sources)
-                if (src(path) is { } made) return made;
+                if (src(path) is { } made)
+                {
+                    made.Render();
+                    return made;
+                }
             return (AudioClip?)null;
         });
     }
@@ -99,13 +104,35 @@ public sealed class Resources
         foreach (var src in clipSources)
         {
             c = src(path);
-            if (c != null) { clips[path] = c; return c; }
+            if (c == null) continue;
+            clips[path] = c;
+            // Made as the scene loads, so that the frame that first plays it does not wait for it.
+            if (heldBack == null) c.Render();
+            else if (!c.Rendered) heldBack.Add(c);
+            return c;
         }
         var file = FileFor(path, ".wav");
         if (!File.Exists(file)) throw new AssetException(file, 0, $"audio clip '{path}' not found");
         c = WavFile.Read(path, file);
         clips[path] = c;
         return c;
+    }
+
+    /// <summary>
+    /// From now until <see cref="TakeHeldBackClips"/>, clips made by a clip source load unrendered: the host's
+    /// first frame need not wait for the first scene's sounds.
+    /// </summary>
+    public void HoldBackClipRendering() => heldBack ??= new();
+
+    /// <summary>
+    /// The clips that loaded unrendered since <see cref="HoldBackClipRendering"/>, for the host to render off the
+    /// game's thread (<see cref="AudioClip.Render"/>; one needed sooner renders itself). Clips render as they load again.
+    /// </summary>
+    public AudioClip[] TakeHeldBackClips()
+    {
+        var taken = heldBack?.ToArray() ?? [];
+        heldBack = null;
+        return taken;
     }
 
     public NodeTemplate LoadTemplate(string path)

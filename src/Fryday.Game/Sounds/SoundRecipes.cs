@@ -51,7 +51,7 @@ public static class SoundRecipes
 
     // Rendered on first use, once even when several threads ask at the same moment.
     private static readonly Dictionary<string, Lazy<AudioClip>> Clips =
-        Recipes.ToDictionary(r => r.Path, r => new Lazy<AudioClip>(() => new AudioClip(r.Path, r.Make(), Dsp.SampleRate)), StringComparer.Ordinal);
+        Recipes.ToDictionary(r => r.Path, r => new Lazy<AudioClip>(() => new AudioClip(r.Path, r.Make, Dsp.SampleRate)), StringComparer.Ordinal);
 
     /// <summary>Every resource path this class can render.</summary>
     public static IReadOnlyList<string> Paths { get; } = Array.AsReadOnly(Recipes.Select(r => r.Path).ToArray());
@@ -60,7 +60,7 @@ public static class SoundRecipes
     public static bool IsLoop(string path) =>
         path.EndsWith("_loop", StringComparison.Ordinal) || path.StartsWith("Music/", StringComparison.Ordinal);
 
-    /// <summary>The clip for <paramref name="path"/> (mono, 44100 Hz), rendered on the first call; null if unknown.</summary>
+    /// <summary>The clip for <paramref name="path"/> (mono, 44100 Hz), rendered when first needed; null if unknown.</summary>
     public static AudioClip? Create(string path) =>
         Clips.TryGetValue(path, out var clip) ? clip.Value : null;
 

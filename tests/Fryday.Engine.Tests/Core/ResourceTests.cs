@@ -27,6 +27,40 @@ public class ResourceTests
     }
 
     [Fact]
+    public void Clips_held_back_at_start_up_load_unrendered_and_render_once_when_taken_or_first_needed()
+    {
+        using var g = new TestGame();
+        var renders = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        g.App.Resources.AddClipSource(p => new AudioClip(p, () =>
+        {
+            renders.AddOrUpdate(p, 1, (_, n) => n + 1);
+            Thread.Sleep(5);
+            return new float[441];
+        }));
+        var res = g.App.Resources;
+
+        Assert.True(res.LoadClip("Sounds/scene").Rendered); // a scene's sounds cost its load, not their first play
+        res.HoldBackClipRendering();
+        var played = res.LoadClip("Sounds/played");
+        var waiting = res.LoadClip("Sounds/waiting");
+        Assert.False(played.Rendered);
+        Assert.False(waiting.Rendered);
+
+        g.App.CreateNode("Speaker").AddComponent<AudioSource>().PlayOneShot(played);
+        g.App.Step(0.005f);
+        Assert.Single(g.App.Audio.Voices); // 10 ms long: still playing
+        var taken = res.TakeHeldBackClips();
+        Assert.Equal(new[] { played, waiting }, taken);
+        Parallel.For(0, 8, i => taken[i % 2].Render());
+        Assert.Equal(0.01f, waiting.Length);
+        Assert.True(res.LoadClip("Sounds/later").Rendered);
+
+        Assert.All(renders.Values, n => Assert.Equal(1, n));
+        Assert.Equal(4, renders.Count);
+        Assert.Empty(res.TakeHeldBackClips());
+    }
+
+    [Fact]
     public void A_preload_that_no_source_can_make_still_ends_in_a_clear_missing_clip_error()
     {
         using var g = new TestGame();
