@@ -9,7 +9,7 @@ namespace Fryday.Desktop;
 /// open: the App and the game, the first scene (once the window's size is known), its
 /// first frame's step and the pixels of its art (read from the cache when an earlier run drew them). The
 /// game's hooks run there before the loop starts, never alongside it; the window's loop takes over from
-/// the second step.
+/// the second step. The sound device and the first scene's sounds wait until the first frame is presented.
 /// </summary>
 internal sealed class WindowBoot
 {
