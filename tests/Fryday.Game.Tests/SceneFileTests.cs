@@ -8,6 +8,18 @@ public class SceneFileTests
         var errors = Fryday.Engine.SceneLibrary.Check(Fryday.Engine.AppOptions.DefaultAssetsDir(), GameSetup.Configure);
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void A_name_looked_up_in_the_component_namespaces_finds_what_indexing_every_type_finds()
+    {
+        Fryday.Engine.SceneLibrary.RegisterAssembly(typeof(GameSetup).Assembly, GameSetup.ComponentNamespaces);
+        var all = Fryday.Engine.SceneFileTypes.Scan();
+        Assert.NotEmpty(all);
+        foreach (var (name, types) in all)
+            Assert.True(Fryday.Engine.SceneFileTypes.Quick(name) == (types.Count == 1 ? types[0] : null),
+                $"'{name}' ({string.Join(", ", types.Select(t => t.FullName))}): add its namespace to GameSetup.ComponentNamespaces or SceneFileTypes.EngineNamespaces");
+        Assert.Null(Fryday.Engine.SceneFileTypes.Quick("NoSuchBehaviour"));
+    }
 }
 
 public class StationLayerTests

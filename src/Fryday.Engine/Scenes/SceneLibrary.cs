@@ -22,7 +22,7 @@ public sealed class SceneLibrary : ISceneSource
 
     static int warmedUp;
 
-    // Most of a first load is the just-in-time compiling of the YAML parser and the type scan. A host
+    // Most of a first load is the just-in-time compiling of the YAML parser. A host
     // makes its library before it opens its window, so doing both on a worker meanwhile hides the cost.
     static void WarmUp()
     {
@@ -34,7 +34,6 @@ public sealed class SceneLibrary : ISceneSource
                 const string sample = "# warm-up\nscene: S\nnodes:\n  - name: A\n    ui: { size: [1, 2.5] }\n    text: { value: \"x\", color: '#FFFFFF' }\n" +
                                       "    behaviours:\n      - T:\n          keys: [[0, 1], [1, -1]]\n          n: ~\n    children: []\n";
                 new YamlDotNet.RepresentationModel.YamlStream().Load(new StringReader(sample));
-                SceneFileTypes.Find("", out _);
             }
             catch (Exception) { /* only a warm-up: the real load reports its own errors */ }
         }, null);
@@ -43,8 +42,12 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>The folder holding build.yaml and the scene files.</summary>
     public string ScenesDir { get; }
 
-    /// <summary>Lets scene files name the component types of an assembly (the engine's own always can). Call before loading.</summary>
-    public static void RegisterAssembly(Assembly assembly) => SceneFileTypes.Register(assembly);
+    /// <summary>
+    /// Lets scene files name the component types of an assembly (the engine's own always can). Call before loading.
+    /// Given the namespaces that hold all its components, a name is looked up there instead of loading every type of it.
+    /// </summary>
+    public static void RegisterAssembly(Assembly assembly, params string[] componentNamespaces) =>
+        SceneFileTypes.Register(assembly, componentNamespaces.Length > 0 ? componentNamespaces : null);
 
     /// <summary>The scene names in build-index order, read from build.yaml on first use.</summary>
     public IReadOnlyList<string> BuildList => buildList ??= SceneFileReader.ReadBuildList(Path.Combine(ScenesDir, "build.yaml"));
