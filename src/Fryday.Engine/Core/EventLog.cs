@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
+using Fryday.Engine.Json;
 
 namespace Fryday.Engine;
 
@@ -14,11 +13,8 @@ public sealed class EventLog : IDisposable
     readonly App app;
     readonly StreamWriter? writer;
     readonly List<string> lines = new();
-    // Relaxed escaping keeps the lines readable; they are never embedded in HTML.
-    static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
-
-    // The encoder alone, without the serializer: the events file is written from the first frame on.
-    static string Quote(string s) => "\"" + JsonEncodedText.Encode(s, TextEncoder).ToString() + "\"";
+    // Text stays readable (the lines are never embedded in HTML); the events file is written from the first frame on.
+    static string Quote(string s) => JsonText.Quote(s);
 
     internal EventLog(App app, string? file)
     {

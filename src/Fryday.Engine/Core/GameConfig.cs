@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Fryday.Engine.Json;
 
 namespace Fryday.Engine;
 
@@ -15,14 +15,23 @@ public sealed class GameConfig
         if (!File.Exists(file)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            var reader = new JsonReader(File.ReadAllText(file));
+            reader.Read();
+            if (reader.Token != JsonToken.StartObject) throw new AssetException(file, 0, "malformed config: not a JSON object");
+            while (reader.Read() && reader.Token == JsonToken.Key)
+            {
+                var key = reader.GetString();
+                reader.Read();
+                int start = reader.TokenStart;
+                reader.Skip();
+                values[key] = reader.Token == JsonToken.String ? reader.GetString() : reader.Slice(start, reader.TokenEnd);
+            }
+            // Nothing may follow the object.
+            reader.Read();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonSyntaxException or IOException or UnauthorizedAccessException)
         {
-            throw new AssetException(file, ex is JsonException { LineNumber: long l } ? (int)l + 1 : 0, $"malformed config: {ex.Message}", ex);
+            throw new AssetException(file, ex is JsonSyntaxException j ? j.Line : 0, $"malformed config: {ex.Message}", ex);
         }
     }
 

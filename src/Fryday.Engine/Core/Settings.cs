@@ -1,5 +1,6 @@
+using System.Globalization;
 using System.Text;
-using System.Text.Json;
+using Fryday.Engine.Json;
 
 namespace Fryday.Engine;
 
@@ -89,22 +90,22 @@ public sealed class Settings
     {
         // A byte-order mark from a hand edit is no damage.
         int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        var reader = new Utf8JsonReader(bytes.AsSpan(skip), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // Bytes that are not UTF-8 read as U+FFFD: a value holding them stays a value, the good keys stay good.
+        var reader = new JsonReader(Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip), lenient: true);
         try
         {
             if (!reader.Read()) return "it is empty";
-            if (reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
+            if (reader.Token != JsonToken.StartObject) return "it is not a JSON object";
             while (reader.Read())
             {
-                if (reader.TokenType == JsonTokenType.EndObject)
+                if (reader.Token == JsonToken.EndObject)
                     return reader.Read() ? "there is more after its end" : null;
-                var key = reader.GetString()!;
+                var key = reader.GetString();
                 if (!reader.Read()) return "it ends after a key";
-                long start = reader.TokenStartIndex;
-                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && !reader.TrySkip())
-                    return "it ends inside a value";
+                int start = reader.TokenStart;
+                reader.Skip();
                 if (!ints.ContainsKey(key) && !others.ContainsKey(key)) order.Add(key);
-                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
+                if (reader.TryGetInt32(out int i))
                 {
                     others.Remove(key);
                     ints[key] = i;
@@ -112,14 +113,14 @@ public sealed class Settings
                 else
                 {
                     ints.Remove(key);
-                    others[key] = Encoding.UTF8.GetString(bytes, skip + (int)start, (int)(reader.BytesConsumed - start)).Trim();
+                    others[key] = reader.Slice(start, reader.TokenEnd).Trim();
                 }
             }
             return "it is cut short";
         }
-        catch (JsonException ex)
+        catch (JsonSyntaxException ex)
         {
-            return $"it is not valid JSON at line {ex.LineNumber + 1}";
+            return $"it is not valid JSON at line {ex.Line}";
         }
     }
 
@@ -169,6 +170,20 @@ public sealed class Settings
         return true;
     }
 
+    // Two-space indents and a key a line, so a grown-up can read and edit it.
+    string Written()
+    {
+        var sb = new StringBuilder("{");
+        foreach (var k in order)
+        {
+            string? value = values.TryGetValue(k, out var v) ? v.ToString(CultureInfo.InvariantCulture) : foreign.GetValueOrDefault(k);
+            if (value == null) continue;
+            sb.Append(sb.Length == 1 ? "\n  " : ",\n  ");
+            JsonText.AppendQuoted(sb, k).Append(": ").Append(value);
+        }
+        return sb.Append(sb.Length == 1 ? "}" : "\n}").ToString();
+    }
+
     void Save()
     {
         string? tmp = null;
@@ -180,20 +195,8 @@ public sealed class Settings
             tmp = $"{file}.{Guid.NewGuid():N}.tmp";
             using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var k in order)
-                    {
-                        if (values.TryGetValue(k, out var v)) w.WriteNumber(k, v);
-                        else if (foreign.TryGetValue(k, out var raw))
-                        {
-                            w.WritePropertyName(k);
-                            w.WriteRawValue(raw, skipInputValidation: true);
-                        }
-                    }
-                    w.WriteEndObject();
-                }
+                var bytes = Encoding.UTF8.GetBytes(Written());
+                stream.Write(bytes);
                 // On the disk before the rename, so a power cut leaves the old file or the new one, never an empty one.
                 stream.Flush(flushToDisk: true);
             }

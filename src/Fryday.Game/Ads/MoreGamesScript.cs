@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Fryday.Engine;
+using Fryday.Engine.Json;
 using Fryday.Engine.Tweens;
 using Fryday.Game.Kit;
 
@@ -102,39 +102,33 @@ public sealed class MoreGamesScript : Behaviour
         if (entry == null) return;
         entry.SetActive(false);
         var raw = App.Config.Get(GamesKey, "[]");
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(raw); }
-        catch (JsonException ex)
+        JsonValue list;
+        try { list = JsonValue.Parse(raw); }
+        catch (JsonSyntaxException ex)
         {
             App.Log.Error($"{this}: the config's '{GamesKey}' is no list of games ({ex.Message}); the panel stays empty");
             return;
         }
-        using (doc)
+        if (list.Kind != JsonKind.Array) return;
+        var top = entry.Rect?.AnchoredPosition ?? default;
+        float step = (entry.Rect?.Size.Y ?? 0f) + EntryGap;
+        int i = 0;
+        foreach (var game in list.Items)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) return;
-            var top = entry.Rect?.AnchoredPosition ?? default;
-            float step = (entry.Rect?.Size.Y ?? 0f) + EntryGap;
-            int i = 0;
-            foreach (var game in doc.RootElement.EnumerateArray())
-            {
-                var url = Field(game, "url");
-                if (url.Length == 0) continue;
-                var row = App.Instantiate(entry, entry.Parent);
-                row.Name = $"Game{i + 1}";
-                if (row.Rect != null) row.Rect.AnchoredPosition = top with { Y = top.Y - i * step };
-                var name = row.FindChild("Name")?.GetComponent<Text>();
-                if (name != null) name.Value = Field(game, "name");
-                var icon = row.FindChild("Icon")?.GetComponent<Image>();
-                var iconPath = Field(game, "icon");
-                if (icon != null && iconPath.Length > 0) icon.Sprite = App.Resources.LoadSprite(iconPath);
-                row.GetComponent<Button>()?.OnClick.Add(() => GameClicked(url));
-                row.SetActive(true);
-                links.Add(url);
-                i++;
-            }
+            var url = game.GetString("url");
+            if (url.Length == 0) continue;
+            var row = App.Instantiate(entry, entry.Parent);
+            row.Name = $"Game{i + 1}";
+            if (row.Rect != null) row.Rect.AnchoredPosition = top with { Y = top.Y - i * step };
+            var name = row.FindChild("Name")?.GetComponent<Text>();
+            if (name != null) name.Value = game.GetString("name");
+            var icon = row.FindChild("Icon")?.GetComponent<Image>();
+            var iconPath = game.GetString("icon");
+            if (icon != null && iconPath.Length > 0) icon.Sprite = App.Resources.LoadSprite(iconPath);
+            row.GetComponent<Button>()?.OnClick.Add(() => GameClicked(url));
+            row.SetActive(true);
+            links.Add(url);
+            i++;
         }
     }
-
-    static string Field(JsonElement e, string key) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Fryday.Engine;
+using Fryday.Engine.Json;
 using Fryday.Game.Shell;
 
 namespace Fryday.Game.Bot;
@@ -142,16 +142,15 @@ public sealed class MonkeyWatchdog
         bool log = line.Contains("\"type\":\"log\"", StringComparison.Ordinal);
         bool file = !log && line.Contains("\"type\":\"file\"", StringComparison.Ordinal);
         if (!log && !file) return;
-        using var doc = JsonDocument.Parse(line);
-        var e = doc.RootElement;
+        var e = JsonValue.Parse(line);
         if (log)
         {
-            var text = e.GetProperty("text").GetString() ?? "";
+            var text = e.GetString("text");
             if (text.StartsWith("error:", StringComparison.Ordinal) || text.StartsWith("fatal:", StringComparison.Ordinal))
                 Report($"logged in {app.Scenes.ActiveSceneName}: {FirstLine(text)}");
             return;
         }
-        var path = e.GetProperty("path").GetString() ?? "";
+        var path = e.GetString("path");
         lock (gate)
             if (!pictures.Add(path)) Report($"picture filed twice: {path}");
     }

@@ -48,6 +48,21 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_hand_edited_file_with_a_byte_order_mark_comments_and_a_trailing_comma_is_no_damage()
+    {
+        var dir = NewDir();
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, "{\n  // sound off for the night\n  \"Sfx\": 0, /* music on */ \"Mfx\": 1,\n}\n", new System.Text.UTF8Encoding(true));
+
+        using var g = new TestGame(dataDir: dir);
+        Assert.Equal((0, 1), (g.App.Settings.GetInt("Sfx", 5), g.App.Settings.GetInt("Mfx")));
+        Assert.Empty(Aside(dir));
+        Assert.DoesNotContain(g.LogFileLines(), l => l.Contains("settings"));
+        g.App.Settings.SetInt("Sfx", 1);
+        Assert.Equal("{\n  \"Sfx\": 1,\n  \"Mfx\": 1\n}", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void Two_bad_files_in_a_row_are_both_kept()
     {
         var dir = Directory.CreateTempSubdirectory("fryday-core-").FullName;
