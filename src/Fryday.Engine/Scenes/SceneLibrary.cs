@@ -22,7 +22,7 @@ public sealed class SceneLibrary : ISceneSource
 
     static int warmedUp;
 
-    // Most of a first load is the just-in-time compiling of the YAML parser and the type scan. A host
+    // Most of a first load is the type scan (and, in a build that is not precompiled, compiling the YAML reader). A host
     // makes its library before it opens its window, so doing both on a worker meanwhile hides the cost.
     static void WarmUp()
     {
@@ -33,7 +33,7 @@ public sealed class SceneLibrary : ISceneSource
             {
                 const string sample = "# warm-up\nscene: S\nnodes:\n  - name: A\n    ui: { size: [1, 2.5] }\n    text: { value: \"x\", color: '#FFFFFF' }\n" +
                                       "    behaviours:\n      - T:\n          keys: [[0, 1], [1, -1]]\n          n: ~\n    children: []\n";
-                new YamlDotNet.RepresentationModel.YamlStream().Load(new StringReader(sample));
+                Yaml.YamlParser.Parse(sample);
                 SceneFileTypes.Find("", out _);
             }
             catch (Exception) { /* only a warm-up: the real load reports its own errors */ }
