@@ -324,7 +324,7 @@ internal sealed class SceneFileReader
         }
         else throw Error(item, "a behaviour is written as 'TypeName: { fields }'");
 
-        var type = SceneFileTypes.Find(nameNode.Value ?? "", out var why)
+        var type = SceneFileTypes.Find(nameNode.Value, out var why)
             ?? throw Error(nameNode, why + (why!.StartsWith("unknown") ? " (is its assembly registered with SceneLibrary.RegisterAssembly?)" : ""));
         var cp = new ComponentPlan(type, LineOf(nameNode));
         if (fields != null && !IsNull(fields)) ReadMembers(type, Mapping(fields, type.Name), cp.Members, null);

@@ -110,7 +110,7 @@ internal sealed class YamlParser
             if (scalar.Line != line)
                 throw Fail("mapping values are not allowed here: this ':' is inside the value above (is the indentation right?)");
             if (!mayOpenBlock)
-                throw Fail("mapping values are not allowed here: a key's value on its own line cannot be a mapping (write { key: value }, or put it on the lines below)");
+                throw Fail("mapping values are not allowed here: a value on its key's line cannot be a mapping (write { key: value }, or put its keys on the lines below)");
             return BlockMapping(c, scalar);
         }
         EndOfLine();
