@@ -45,6 +45,7 @@ public class YamlParserTests
         "{ flow: at, the: top }\n",
         "a: 'quoted' # and a comment\nb: [ ] # empty\n",
         "key with spaces : 1\nb: [long\n    text , \"x  \n  y\" ]   \nc: trailing   \n",
+        "a: \"p\\\n\n  q\"\nb: # note\n  - # first\n    x\n  -   [ ]\nc: 'a  b''\n\n\n  c  '\n",
     };
 
     [Theory]
