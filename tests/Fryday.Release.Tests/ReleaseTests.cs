@@ -113,14 +113,14 @@ public class ReleaseTests(ReleaseBuild release)
         // The game's, its libraries' and the trimmed runtime's code is precompiled (trimming rewrites assemblies,
         // so a precompile that runs before it leaves plain IL to be compiled at every start).
         var plainIl = new List<string>();
-        foreach (var name in new[] { "Fryday.Desktop", "Fryday.Engine", "Fryday.Game", "MonoGame.Framework", "SkiaSharp", "Svg.Skia", "YamlDotNet", "System.Private.CoreLib" })
+        foreach (var name in new[] { "Fryday.Desktop", "Fryday.Engine", "Fryday.Game", "MonoGame.Framework", "SkiaSharp", "Svg.Skia", "System.Private.CoreLib" })
         {
             using var pe = new PEReader(File.OpenRead(Path.Combine(game, name + ".dll")));
             if (pe.PEHeaders.CorHeader!.ManagedNativeHeaderDirectory.Size == 0) plainIl.Add(name);
         }
         Assert.Empty(plainIl);
 
-        // Behaviours, scene-file fields and the SVG and YAML libraries are all reached by reflection:
+        // Behaviours, scene-file fields and the SVG library are all reached by reflection:
         // a trimmed-away member shows up as an error on the self-played path.
         var events = tmp["events.jsonl"];
         var r = Tools.Run(Path.Combine(game, "Fryday.Desktop"),

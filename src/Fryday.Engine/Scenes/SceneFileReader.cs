@@ -3,8 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Fryday.Engine.Audio;
 using Fryday.Engine.Input;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Fryday.Engine.Yaml;
 
 namespace Fryday.Engine;
 
@@ -34,7 +33,7 @@ internal sealed class SceneFileReader
         var top = r.Load();
         string? name = null;
         List<NodePlan>? roots = null;
-        foreach (var (key, value) in r.Entries(top))
+        foreach (var (key, value) in top.Entries)
         {
             switch (key.Value)
             {
@@ -64,7 +63,7 @@ internal sealed class SceneFileReader
         var r = new SceneFileReader(file, true);
         var top = r.Load();
         List<NodePlan>? roots = null;
-        foreach (var (key, value) in r.Entries(top))
+        foreach (var (key, value) in top.Entries)
         {
             if (key.Value is not ("node" or "nodes") || roots != null)
                 throw r.Error(key, roots != null ? "a template file has one 'node' or one 'nodes'" : $"unknown key '{key.Value}' (a template file has one 'node', or 'nodes' for several roots)");
@@ -90,7 +89,7 @@ internal sealed class SceneFileReader
         var r = new SceneFileReader(file);
         var top = r.Load();
         List<string>? names = null;
-        foreach (var (key, value) in r.Entries(top))
+        foreach (var (key, value) in top.Entries)
         {
             if (key.Value != "scenes") throw r.Error(key, $"unknown key '{key.Value}' (the build list has 'scenes')");
             names = new List<string>();
@@ -104,7 +103,7 @@ internal sealed class SceneFileReader
         return names ?? throw r.Error(top, "missing 'scenes:' with the list of scene names");
     }
 
-    YamlMappingNode Load()
+    YamlMapping Load()
     {
         string text;
         try { text = File.ReadAllText(file); }
@@ -112,27 +111,14 @@ internal sealed class SceneFileReader
         {
             throw new AssetException(file, 0, ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message, ex);
         }
-        var stream = new YamlStream();
-        var scanner = new Scanner(new StringReader(text));
-        try { stream.Load(new Parser(scanner)); }
-        catch (YamlException ex)
+        YamlNode? root;
+        try { root = YamlParser.Parse(text); }
+        catch (YamlSyntaxException ex)
         {
-            throw new AssetException(file, (int)ex.Start.Line, $"malformed YAML: {Innermost(ex).Message}", ex);
+            throw new AssetException(file, ex.Line, $"malformed YAML: {ex.Message}", ex);
         }
-        catch (InvalidOperationException ex)
-        {
-            // The YAML library can trip over some damage without a YamlException: where it stopped is the place.
-            throw new AssetException(file, (int)scanner.CurrentPosition.Line, "malformed YAML: the file cannot be read past here", ex);
-        }
-        if (stream.Documents.Count == 0) throw new AssetException(file, 0, "the file is empty");
-        if (stream.Documents.Count > 1) throw Error(stream.Documents[1].RootNode, "only one YAML document is allowed");
-        return stream.Documents[0].RootNode as YamlMappingNode ?? throw Error(stream.Documents[0].RootNode, "expected a mapping at the top");
-    }
-
-    static Exception Innermost(Exception ex)
-    {
-        while (ex.InnerException != null) ex = ex.InnerException;
-        return ex;
+        if (root == null) throw new AssetException(file, 0, "the file is empty");
+        return root as YamlMapping ?? throw Error(root, "expected a mapping at the top");
     }
 
     // ---- nodes ----
@@ -140,13 +126,13 @@ internal sealed class SceneFileReader
     /// <param name="root">A root of its file: only a root may say which screen layer it is on.</param>
     NodePlan ReadNode(YamlNode yaml, bool root)
     {
-        var map = yaml as YamlMappingNode ?? throw Error(yaml, "expected a node (a mapping with a 'name')");
+        var map = yaml as YamlMapping ?? throw Error(yaml, "expected a node (a mapping with a 'name')");
         var p = new NodePlan { Line = LineOf(yaml) };
-        if (map.Children.Count > 0 && map.Children[0].Key is YamlScalarNode { Value: "slot" }) return ReadSlot(map, p);
+        if (map.Entries.Count > 0 && map.Entries[0].Key.Value == "slot") return ReadSlot(map, p);
         YamlNode? nameNode = null, positionNode = null, setKey = null;
-        YamlScalarNode? ownKey = null;
+        YamlScalar? ownKey = null;
         // Components are added in the order of their keys, so "the first component" means the first written.
-        foreach (var (key, value) in Entries(map))
+        foreach (var (key, value) in map.Entries)
         {
             switch (key.Value)
             {
@@ -186,7 +172,7 @@ internal sealed class SceneFileReader
                 case "set":
                     setKey = key;
                     if (!IsNull(value))
-                        foreach (var (k, v) in Entries(Mapping(value, "set"))) p.Sets.Add(ReadSet(k, v));
+                        foreach (var (k, v) in Mapping(value, "set").Entries) p.Sets.Add(ReadSet(k, v));
                     break;
                 case "slot":
                     throw Error(key, "a slot stands alone: no other keys beside 'slot'");
@@ -223,11 +209,11 @@ internal sealed class SceneFileReader
     /// "- slot: true" in a template: where an instance's own children go, so that a station's nodes are drawn
     /// under the template's HUD rather than over it. Without a slot they follow the template root's children.
     /// </summary>
-    NodePlan ReadSlot(YamlMappingNode map, NodePlan p)
+    NodePlan ReadSlot(YamlMapping map, NodePlan p)
     {
-        var (key, value) = Entries(map).First();
+        var (key, value) = map.Entries[0];
         if (!template) throw Error(key, "a slot belongs in a template file: it is where an instance's children go");
-        if (map.Children.Count > 1) throw Error(map, "a slot stands alone: no other keys beside 'slot'");
+        if (map.Entries.Count > 1) throw Error(map, "a slot stands alone: no other keys beside 'slot'");
         if (!Bool(value)) throw Error(value, "write 'slot: true'");
         if (slotAt != null) throw Error(key, $"a template has at most one slot (the first is at line {LineOf(slotAt)})");
         slotAt = key;
@@ -240,9 +226,9 @@ internal sealed class SceneFileReader
     /// 'ui' keys (laid over its rectangle) and 'active'. The path is relative to the instance's root (for a
     /// template of several roots it starts with one of their names); the members are checked now.
     /// </summary>
-    SetPlan ReadSet(YamlScalarNode key, YamlNode value)
+    SetPlan ReadSet(YamlScalar key, YamlNode value)
     {
-        var text = key.Value!;
+        var text = key.Value;
         int hash = text.LastIndexOf('#');
         if (hash == text.Length - 1)
             throw Error(key, $"'{text}' names no component: write \"path#Type\" (or \"#Type\" for the instance's root)");
@@ -256,11 +242,11 @@ internal sealed class SceneFileReader
         return new SetPlan(text, path, type, members, LineOf(key));
     }
 
-    SetPlan ReadNodeSet(YamlScalarNode key, string path, YamlNode value)
+    SetPlan ReadNodeSet(YamlScalar key, string path, YamlNode value)
     {
         var set = new SetPlan(path, path, null, new List<MemberPlan>(), LineOf(key));
         if (IsNull(value)) return set;
-        foreach (var (k, v) in Entries(Mapping(value, path)))
+        foreach (var (k, v) in Mapping(value, path).Entries)
         {
             switch (k.Value)
             {
@@ -277,7 +263,7 @@ internal sealed class SceneFileReader
     {
         var ui = new UiPlan();
         if (IsNull(yaml)) return ui;
-        foreach (var (key, value) in Entries(Mapping(yaml, "ui")))
+        foreach (var (key, value) in Mapping(yaml, "ui").Entries)
         {
             switch (key.Value)
             {
@@ -301,7 +287,7 @@ internal sealed class SceneFileReader
 
     Vector3 ReadScale(YamlNode yaml)
     {
-        if (yaml is YamlScalarNode)
+        if (yaml is YamlScalar)
         {
             var s = Float(yaml);
             return new Vector3(s, s, 1f);
@@ -318,7 +304,7 @@ internal sealed class SceneFileReader
         if (image)
         {
             // nativeSize is no member of the image: the build sizes the rectangle once the sprite is set.
-            foreach (var (key, value) in Entries(map))
+            foreach (var (key, value) in map.Entries)
                 if (key.Value == "nativeSize") cp.NativeSize = Bool(value);
         }
         ReadMembers(type, map, cp.Members, image ? "nativeSize" : null);
@@ -327,31 +313,31 @@ internal sealed class SceneFileReader
 
     ComponentPlan ReadBehaviour(YamlNode item)
     {
-        YamlScalarNode nameNode;
+        YamlScalar nameNode;
         YamlNode? fields = null;
-        if (item is YamlScalarNode s) nameNode = s;
-        else if (item is YamlMappingNode m && m.Children.Count == 1)
+        if (item is YamlScalar s) nameNode = s;
+        else if (item is YamlMapping m && m.Entries.Count == 1)
         {
-            var (k, v) = Entries(m).First();
+            var (k, v) = m.Entries[0];
             nameNode = k;
             fields = v;
         }
         else throw Error(item, "a behaviour is written as 'TypeName: { fields }'");
 
-        var type = SceneFileTypes.Find(nameNode.Value ?? "", out var why)
+        var type = SceneFileTypes.Find(nameNode.Value, out var why)
             ?? throw Error(nameNode, why + (why!.StartsWith("unknown") ? " (is its assembly registered with SceneLibrary.RegisterAssembly?)" : ""));
         var cp = new ComponentPlan(type, LineOf(nameNode));
         if (fields != null && !IsNull(fields)) ReadMembers(type, Mapping(fields, type.Name), cp.Members, null);
         return cp;
     }
 
-    void ReadMembers(Type type, YamlMappingNode map, List<MemberPlan> into, string? skip)
+    void ReadMembers(Type type, YamlMapping map, List<MemberPlan> into, string? skip)
     {
         int alphaAt = -1;
-        foreach (var (key, value) in Entries(map))
+        foreach (var (key, value) in map.Entries)
         {
             if (key.Value == skip) continue;
-            var member = SceneFileMember.Find(type, key.Value!, out var why) ?? throw Error(key, why!);
+            var member = SceneFileMember.Find(type, key.Value, out var why) ?? throw Error(key, why!);
             var plan = member.IsListener
                 ? ReadBindings(member.ValueType, value)
                 : ReadValue(value, member.ValueType, $"{type.Name}.{member.Name}");
@@ -426,9 +412,9 @@ internal sealed class SceneFileReader
 
     ValuePlan ReadList(YamlNode yaml, Type element, bool array, string what)
     {
-        var seq = yaml as YamlSequenceNode ?? throw Error(yaml, $"{what} is a list: write [a, b, ...]");
-        var items = new ValuePlan[seq.Children.Count];
-        for (int i = 0; i < items.Length; i++) items[i] = ReadValue(seq.Children[i], element, $"{what}[{i}]");
+        var seq = yaml as YamlSequence ?? throw Error(yaml, $"{what} is a list: write [a, b, ...]");
+        var items = new ValuePlan[seq.Items.Count];
+        for (int i = 0; i < items.Length; i++) items[i] = ReadValue(seq.Items[i], element, $"{what}[{i}]");
         return new ListPlan(element, array, items, LineOf(yaml));
     }
 
@@ -452,9 +438,9 @@ internal sealed class SceneFileReader
     {
         var eventArg = listType == typeof(ListenerList) ? null : listType.GetGenericArguments()[0];
         if (IsNull(yaml)) return new BindingsPlan(listType, Array.Empty<BindingPlan>(), LineOf(yaml));
-        var seq = yaml as YamlSequenceNode ?? throw Error(yaml, "an event list is a list of bindings: [target#Type.Method, ...]");
-        var items = new BindingPlan[seq.Children.Count];
-        for (int i = 0; i < items.Length; i++) items[i] = ReadBinding(seq.Children[i], eventArg);
+        var seq = yaml as YamlSequence ?? throw Error(yaml, "an event list is a list of bindings: [target#Type.Method, ...]");
+        var items = new BindingPlan[seq.Items.Count];
+        for (int i = 0; i < items.Length; i++) items[i] = ReadBinding(seq.Items[i], eventArg);
         return new BindingsPlan(listType, items, LineOf(yaml));
     }
 
@@ -462,10 +448,10 @@ internal sealed class SceneFileReader
     {
         YamlNode callNode = yaml;
         YamlNode? argNode = null;
-        if (yaml is YamlMappingNode map)
+        if (yaml is YamlMapping map)
         {
             YamlNode? call = null;
-            foreach (var (key, value) in Entries(map))
+            foreach (var (key, value) in map.Entries)
             {
                 if (key.Value == "call") call = value;
                 else if (key.Value == "arg") argNode = value;
@@ -528,10 +514,10 @@ internal sealed class SceneFileReader
     // ---- scalars ----
 
     static bool IsNull(YamlNode n) =>
-        n is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+        n is YamlScalar { Style: YamlScalarStyle.Plain, Value: "" or "~" or "null" or "Null" or "NULL" };
 
     string Scalar(YamlNode n, string what) =>
-        n is YamlScalarNode s ? s.Value ?? "" : throw Error(n, $"expected {what}, not a {(n is YamlSequenceNode ? "list" : "mapping")}");
+        n is YamlScalar s ? s.Value : throw Error(n, $"expected {what}, not a {(n is YamlSequence ? "list" : "mapping")}");
 
     bool Bool(YamlNode n) => Scalar(n, "true or false").ToLowerInvariant() switch
     {
@@ -568,10 +554,10 @@ internal sealed class SceneFileReader
     float[] Floats(YamlNode n, int min, int max, string what)
     {
         var shape = min == max ? $"{min}" : $"{min} or {max}";
-        if (n is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
+        if (n is not YamlSequence seq || seq.Items.Count < min || seq.Items.Count > max)
             throw Error(n, $"{what} needs a list of {shape} numbers, like [{(min == 2 ? "x, y" : "x, y, z")}]");
-        var v = new float[seq.Children.Count];
-        for (int i = 0; i < v.Length; i++) v[i] = Float(seq.Children[i]);
+        var v = new float[seq.Items.Count];
+        for (int i = 0; i < v.Length; i++) v[i] = Float(seq.Items[i]);
         return v;
     }
 
@@ -590,7 +576,7 @@ internal sealed class SceneFileReader
 
     Color ColorOf(YamlNode n)
     {
-        if (n is YamlSequenceNode)
+        if (n is YamlSequence)
         {
             var v = Floats(n, 3, 4, "a colour");
             return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
@@ -608,25 +594,16 @@ internal sealed class SceneFileReader
 
     // ---- structure ----
 
-    YamlMappingNode Mapping(YamlNode n, string what) =>
-        n as YamlMappingNode ?? throw Error(n, $"{what} takes a mapping of keys, like {{ key: value }}");
+    YamlMapping Mapping(YamlNode n, string what) =>
+        n as YamlMapping ?? throw Error(n, $"{what} takes a mapping of keys, like {{ key: value }}");
 
-    IEnumerable<YamlNode> Items(YamlNode n, string what)
+    IReadOnlyList<YamlNode> Items(YamlNode n, string what)
     {
         if (IsNull(n)) return Array.Empty<YamlNode>();
-        return n is YamlSequenceNode seq ? seq.Children : throw Error(n, $"'{what}' takes a list");
+        return n is YamlSequence seq ? seq.Items : throw Error(n, $"'{what}' takes a list");
     }
 
-    IEnumerable<(YamlScalarNode Key, YamlNode Value)> Entries(YamlMappingNode map)
-    {
-        foreach (var kv in map.Children)
-        {
-            if (kv.Key is not YamlScalarNode k || k.Value == null) throw Error(kv.Key, "a key must be a plain name");
-            yield return (k, kv.Value);
-        }
-    }
-
-    static int LineOf(YamlNode n) => (int)n.Start.Line;
+    static int LineOf(YamlNode n) => n.Line;
 
     AssetException Error(YamlNode at, string message) => new(file, LineOf(at), message);
 }

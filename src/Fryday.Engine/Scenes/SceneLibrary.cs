@@ -17,26 +17,6 @@ public sealed class SceneLibrary : ISceneSource
     {
         ArgumentNullException.ThrowIfNull(app);
         ScenesDir = scenesDir;
-        WarmUp();
-    }
-
-    static int warmedUp;
-
-    // Most of a first load is the just-in-time compiling of the YAML parser. A host
-    // makes its library before it opens its window, so doing both on a worker meanwhile hides the cost.
-    static void WarmUp()
-    {
-        if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static state =>
-        {
-            try
-            {
-                const string sample = "# warm-up\nscene: S\nnodes:\n  - name: A\n    ui: { size: [1, 2.5] }\n    text: { value: \"x\", color: '#FFFFFF' }\n" +
-                                      "    behaviours:\n      - T:\n          keys: [[0, 1], [1, -1]]\n          n: ~\n    children: []\n";
-                new YamlDotNet.RepresentationModel.YamlStream().Load(new StringReader(sample));
-            }
-            catch (Exception) { /* only a warm-up: the real load reports its own errors */ }
-        }, null);
     }
 
     /// <summary>The folder holding build.yaml and the scene files.</summary>
