@@ -37,7 +37,8 @@ internal sealed class RasterCache
     int problemTaken, damageTaken;
     // Bytes on disk as last counted by Prune, plus what was written since.
     long bytesOnDisk;
-    readonly System.Collections.Concurrent.ConcurrentQueue<(string Slot, string Stamp, RasterShape Shape, byte[] Pixels)> queue = new();
+    // A plain queue under a lock, of a class: nothing the start-up path would have to load or compile for it.
+    readonly Queue<Pending> queue = new();
     int writing;
     Task drained = Task.CompletedTask;
 
@@ -83,7 +84,12 @@ internal sealed class RasterCache
     /// <summary>True when the folder holds at least one entry (the game ran here before).</summary>
     public bool HasEntries()
     {
-        try { return Directory.Exists(dir) && Directory.EnumerateFiles(dir, "*" + Extension).Any(); }
+        try
+        {
+            if (!Directory.Exists(dir)) return false;
+            using var files = Directory.EnumerateFiles(dir, "*" + Extension).GetEnumerator();
+            return files.MoveNext();
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
@@ -251,7 +257,7 @@ internal sealed class RasterCache
         if (!shape.IsValid || pixels.Length < shape.Bytes) return;
         var copy = PixelBuffers.Pool.Rent(shape.Bytes);
         Buffer.BlockCopy(pixels, 0, copy, 0, shape.Bytes);
-        queue.Enqueue((slot, stamp, shape, copy));
+        lock (queue) queue.Enqueue(new Pending(slot, stamp, shape, copy));
         if (Interlocked.CompareExchange(ref writing, 1, 0) == 0) drained = Task.Run(Drain);
     }
 
@@ -262,7 +268,7 @@ internal sealed class RasterCache
         {
             Task t = Volatile.Read(ref drained);
             t.Wait();
-            if (queue.IsEmpty && Volatile.Read(ref writing) == 0) return;
+            if (QueueEmpty && Volatile.Read(ref writing) == 0) return;
             Thread.Sleep(1);
         }
     }
@@ -271,16 +277,28 @@ internal sealed class RasterCache
     {
         while (true)
         {
-            while (queue.TryDequeue(out var e))
+            while (TryTake() is { } e)
             {
                 try { Write(e.Slot, e.Stamp, e.Shape, e.Pixels); }
                 finally { PixelBuffers.Pool.Return(e.Pixels); }
             }
             Volatile.Write(ref writing, 0);
             // An entry queued between the last look and the flag going down would otherwise wait for the next one.
-            if (queue.IsEmpty || Interlocked.CompareExchange(ref writing, 1, 0) != 0) return;
+            if (QueueEmpty || Interlocked.CompareExchange(ref writing, 1, 0) != 0) return;
         }
     }
+
+    bool QueueEmpty
+    {
+        get { lock (queue) return queue.Count == 0; }
+    }
+
+    Pending? TryTake()
+    {
+        lock (queue) return queue.Count > 0 ? queue.Dequeue() : null;
+    }
+
+    sealed record Pending(string Slot, string Stamp, RasterShape Shape, byte[] Pixels);
 
     /// <summary>Writes an entry (to a temporary file first, so a reader never sees half of one); a failure is noted, not thrown.
     /// Past <see cref="MaxBytes"/> on disk, the least recently used entries go.</summary>

@@ -72,7 +72,7 @@ internal sealed class SpriteTextures : IDisposable
         long start = Stopwatch.GetTimestamp();
         if (jobs.Count == 1 || !parallel)
             for (int i = 0; i < jobs.Count; i++) RunJob(i);
-        else Parallel.For(0, jobs.Count, runJob);
+        else RunJobsInParallel();
         FinishJobs();
         WorkTicks += Stopwatch.GetTimestamp() - start;
     }
@@ -97,10 +97,14 @@ internal sealed class SpriteTextures : IDisposable
         background = Task.Run(() =>
         {
             if (jobs.Count == 1) RunJob(0);
-            else Parallel.For(0, jobs.Count, runJob);
+            else RunJobsInParallel();
         });
         return false;
     }
+
+    // Apart, so that a start-up that takes its art one after another never loads the parallel library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void RunJobsInParallel() => Parallel.For(0, jobs.Count, runJob);
 
     void FinishBackground()
     {
