@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -11,7 +10,7 @@ namespace Fryday.Desktop.Rendering;
 /// Drawn art kept on disk, so that a returning player's scenes need neither the SVG library nor the
 /// font engine: the premultiplied RGBA of each image, one file per slot (what was drawn, by its path inside
 /// the assets folder, at what size), stamped with its sources' content (a hash of the SVG, of the fonts), so
-/// that the game moved to another folder still finds its art; packed with zlib and checksummed.
+/// that the game moved to another folder still finds its art; packed in runs of pixels (<see cref="PixelRuns"/>) and checksummed.
 /// An entry that is missing, stale or damaged in any way is a miss, and the caller draws the image and
 /// writes the entry again; nothing here throws, and a missing entry is no exception even inside. Entries
 /// are written by one background writer (<see cref="WriteLater"/>), never on the game's thread, and the
@@ -26,7 +25,8 @@ internal sealed class RasterCache
     public const long MaxBytes = 64L << 20;
 
     const string Extension = ".px";
-    const int Version = 2;
+    // 3: pixels packed in runs (2 was zlib, whose entries are now stale and drawn again).
+    const int Version = 3;
     static ReadOnlySpan<byte> Magic => "FRYR"u8;
     static readonly Encoding Utf8 = new UTF8Encoding(false, true);
 
@@ -195,16 +195,15 @@ internal sealed class RasterCache
     }
 
     /// <summary>
-    /// A stream of the entry's pixels, rows top first. Reading past the last pixel ends the stream, after the
-    /// packing's own checksum of the whole is checked: damage throws <see cref="InvalidDataException"/>.
+    /// A stream of the entry's pixels, rows top first. Reading past the last pixel ends the stream; damage met on
+    /// the way throws <see cref="InvalidDataException"/>.
     /// </summary>
-    public static Stream Unpack(PackedRaster packed) =>
-        new ZLibStream(new MemoryStream(packed.Data, 0, packed.Length, writable: false), CompressionMode.Decompress);
+    public static Stream Unpack(PackedRaster packed) => PixelRuns.Decode(packed.Data, packed.Length, packed.Shape.Bytes);
 
-    /// <summary>Reads the rest of an unpacking stream: true when the pixels ended exactly there, checksum and all.</summary>
+    /// <summary>Reads the rest of an unpacking stream: true when the pixels ended exactly there, with nothing packed left over.</summary>
     public static bool EndsCleanly(Stream unpacking)
     {
-        try { return unpacking.ReadByte() == -1; }
+        try { return unpacking.ReadByte() == -1 && unpacking is PixelRuns.Reader { EndsCleanly: true }; }
         catch (InvalidDataException) { return false; }
     }
 
@@ -307,12 +306,11 @@ internal sealed class RasterCache
         if (!shape.IsValid || pixels.Length < shape.Bytes) return;
         var file = FileFor(slot);
         var tmp = $"{file}.{Environment.ProcessId}-{Environment.CurrentManagedThreadId}.tmp";
+        byte[]? packed = null;
         try
         {
-            var packed = new MemoryStream();
-            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                z.Write(pixels, 0, shape.Bytes);
-            var payload = packed.GetBuffer().AsSpan(0, (int)packed.Length);
+            packed = PixelBuffers.Pool.Rent(PixelRuns.MaxPacked(shape.Bytes));
+            var payload = packed.AsSpan(0, PixelRuns.Encode(pixels.AsSpan(0, shape.Bytes), packed));
             Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
             using (var w = new BinaryWriter(fs, Utf8))
@@ -337,6 +335,10 @@ internal sealed class RasterCache
             Interlocked.CompareExchange(ref problem, $"drawn art could not be cached in {dir}: {ex.Message}", null);
             try { File.Delete(tmp); }
             catch (Exception) { /* nothing more to do: the entry is simply not there */ }
+        }
+        finally
+        {
+            if (packed != null) PixelBuffers.Pool.Return(packed);
         }
     }
 
