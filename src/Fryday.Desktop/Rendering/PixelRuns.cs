@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 
 namespace Fryday.Desktop.Rendering;
 
@@ -111,9 +110,9 @@ internal static class PixelRuns
                     // Ops start on whole pixels, so a byte's place in its pixel is its place in the image.
                     int k = 0;
                     for (; k < take && ((produced + k) & 3) != 0; k++) buffer[n + k] = (byte)(pixel >> (8 * ((produced + k) & 3)));
-                    int whole = (take - k) & ~3;
-                    MemoryMarshal.Cast<byte, uint>(buffer.Slice(n + k, whole)).Fill(BitConverter.IsLittleEndian ? pixel : BinaryPrimitives.ReverseEndianness(pixel));
-                    for (k += whole; k < take; k++) buffer[n + k] = (byte)(pixel >> (8 * ((produced + k) & 3)));
+                    // Whole pixels one by one: a generic fill would be compiled, slowly, on the first frame.
+                    for (; k + 4 <= take; k += 4) BinaryPrimitives.WriteUInt32LittleEndian(buffer[(n + k)..], pixel);
+                    for (; k < take; k++) buffer[n + k] = (byte)(pixel >> (8 * ((produced + k) & 3)));
                 }
                 else data.AsSpan(at, take).CopyTo(buffer[n..]);
                 if (!run) at += take;

@@ -1,6 +1,6 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Fryday.Engine;
 
@@ -352,9 +352,9 @@ internal sealed class RasterCache
     static uint Checksum(ReadOnlySpan<byte> data)
     {
         uint c = ~0u;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        foreach (var v in words) c = BitOperations.Crc32C(c, v);
-        for (int i = words.Length * 8; i < data.Length; i++) c = BitOperations.Crc32C(c, data[i]);
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8) c = BitOperations.Crc32C(c, BinaryPrimitives.ReadUInt64LittleEndian(data[i..]));
+        for (; i < data.Length; i++) c = BitOperations.Crc32C(c, data[i]);
         return ~c;
     }
 
