@@ -24,6 +24,7 @@ internal sealed class Renderer : IDisposable, IHostTextures
     SpriteTextures sprites = null!;
     TextTextures texts = null!;
     Sprite? backdrop;
+    bool backdropLooked;
     bool sceneChanged;
     readonly RasterizerState open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -57,7 +58,6 @@ internal sealed class Renderer : IDisposable, IHostTextures
         this.sprites = sprites;
         sprites.Device = device;
         texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
-        backdrop = TryLoad(BackdropSprite);
         app.Scenes.SceneLoaded.Add(_ => sceneChanged = true);
         app.HostTextures = this;
     }
@@ -312,6 +312,12 @@ internal sealed class Renderer : IDisposable, IHostTextures
     bool DrawBackdrop(in Letterbox box, float ppdu, long nowMs, out bool solid)
     {
         solid = false;
+        // Looked up when first needed: a window that fits the view never shows it.
+        if (!backdropLooked)
+        {
+            backdropLooked = true;
+            backdrop = TryLoad(BackdropSprite);
+        }
         if (backdrop == null) return false;
         var tex = sprites.Get(backdrop, ppdu, nowMs);
         if (tex == null) return false;
