@@ -14,8 +14,8 @@ internal static class MethodCache
     // keyed by a tuple would be compiled at start-up (and the concurrent collections loaded for it).
     static readonly Dictionary<Type, Dictionary<string, MethodInfo?>> Messages = new();
     static readonly Dictionary<Type, Dictionary<string, MethodInfo?>> NoArgs = new();
-    // The type's every-frame hook if it overrides the base one, else null.
-    static readonly Dictionary<Type, MethodInfo?> Updates = new();
+    // The class that declares the type's every-frame hook (null if it has none).
+    static readonly Dictionary<Type, Type?> UpdateDeclarers = new();
 
     /// <summary>A method of that name taking no argument or one; null if the type has none.</summary>
     public static MethodInfo? FindMessage(Type type, string name)
@@ -87,12 +87,11 @@ internal static class MethodCache
     /// <summary>True when the type overrides the every-frame hook.</summary>
     public static bool HasUpdate(Type type)
     {
-        MethodInfo? update;
-        lock (Updates)
-            if (Updates.TryGetValue(type, out update)) return update != null;
-        update = type.GetMethod("Update", Flags, Type.EmptyTypes);
-        if (update?.DeclaringType == typeof(Behaviour)) update = null;
-        lock (Updates) Updates[type] = update;
-        return update != null;
+        Type? declarer;
+        lock (UpdateDeclarers)
+            if (UpdateDeclarers.TryGetValue(type, out declarer)) return declarer != typeof(Behaviour);
+        declarer = type.GetMethod("Update", Flags, Type.EmptyTypes)?.DeclaringType;
+        lock (UpdateDeclarers) UpdateDeclarers[type] = declarer;
+        return declarer != typeof(Behaviour);
     }
 }
