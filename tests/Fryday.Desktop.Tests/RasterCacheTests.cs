@@ -112,6 +112,23 @@ public class RasterCacheTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryOfAnOlderPackingIsDrawnAgainAndRewrittenWithoutBeingCalledDamaged()
+    {
+        Run();
+        var file = Directory.GetFiles(CacheDir, "*.px").Single();
+        var bytes = File.ReadAllBytes(file);
+        BitConverter.GetBytes(2).CopyTo(bytes, 4); // the zlib-packed entries of earlier builds
+        File.WriteAllBytes(file, bytes);
+
+        var stale = Run();
+        Assert.NotNull(stale.Pending);
+        var log = Path.Combine(dir, "logs", "fryday.log");
+        Assert.False(File.Exists(log) && File.ReadAllText(log).Contains("damaged"));
+        Assert.NotEqual(bytes, File.ReadAllBytes(file));
+        Assert.NotNull(Run().Packed);
+    }
+
+    [Fact]
     public void AGameMovedToAnotherFolderStillReadsItsArtBack()
     {
         Run();

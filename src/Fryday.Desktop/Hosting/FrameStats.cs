@@ -60,8 +60,16 @@ internal sealed class FrameStats
     {
         firstFrameMs = SinceStart();
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-            if (a.GetName().Name is { } name && name.StartsWith("Svg", StringComparison.Ordinal)) svgBeforeFirstFrame = true;
+            if (a.GetName().Name is { } name)
+            {
+                if (name.StartsWith("Svg", StringComparison.Ordinal)) svgBeforeFirstFrame = true;
+                librariesBeforeFirstFrame.Add(name);
+            }
+        librariesBeforeFirstFrame.Sort(StringComparer.Ordinal);
     }
+
+    // What start-up loaded: each library costs memory before the first frame, so one loaded for convenience shows here.
+    readonly List<string> librariesBeforeFirstFrame = new();
 
     // Whether the first frame needed the SVG library: a returning player, or a first run of shipped art, should not.
     bool svgBeforeFirstFrame;
@@ -87,6 +95,7 @@ internal sealed class FrameStats
         int n = Math.Min(kept, cpuMs.Length);
         w.WriteLine($"frame-stats: first frame {firstFrameMs:0} ms after process start; {frames} frames, {n} steady");
         w.WriteLine($"frame-stats: SVG library loaded before the first frame: {(svgBeforeFirstFrame ? "yes" : "no")}");
+        w.WriteLine($"frame-stats: libraries loaded before the first frame: {string.Join(" ", librariesBeforeFirstFrame)}");
         using (var self = Process.GetCurrentProcess())
             w.WriteLine($"frame-stats: memory: peak working set {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB)");
         marks.Sort((a, b) => a.Ms.CompareTo(b.Ms));

@@ -15,7 +15,9 @@ internal sealed class WindowBoot
 {
     readonly LaunchOptions options;
     readonly FrameStats? stats;
-    readonly TaskCompletionSource<Letterbox> view = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Untyped, with the view beside it: a task of a struct of ours would be compiled at start-up.
+    readonly TaskCompletionSource view = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    Letterbox viewBox;
     readonly TaskCompletionSource<App> work = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly TaskCompletionSource<string?> sound = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -48,7 +50,11 @@ internal sealed class WindowBoot
     {
         if (DisplayProblem(Sdl.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } problem)
             view.TrySetException(new NoDisplayException(problem));
-        else view.TrySetResult(box);
+        else
+        {
+            viewBox = box;
+            view.TrySetResult();
+        }
     }
 
     /// <summary>
@@ -142,7 +148,8 @@ internal sealed class WindowBoot
         stats?.Mark("app made");
         Sprites = new SpriteTextures(app.Log, cache);
 
-        var box = view.Task.GetAwaiter().GetResult();
+        view.Task.GetAwaiter().GetResult();
+        var box = viewBox;
         if (!returning && shipped != null)
         {
             returning = cache.ShipsView(box.Width, box.Height);

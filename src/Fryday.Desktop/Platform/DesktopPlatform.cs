@@ -14,16 +14,18 @@ namespace Fryday.Desktop.Platform;
 internal sealed class DesktopPlatform : IHostPlatform
 {
     readonly GameLog log;
-    readonly Func<ProcessStartInfo, bool> start;
+    // Not typed by the process library: the platform is made at start-up, and a page is opened rarely if ever.
+    readonly Delegate? start;
 
     public DesktopPlatform(GameLog log, Func<ProcessStartInfo, bool>? start = null)
     {
         this.log = log;
-        this.start = start ?? StartProcess;
+        this.start = start;
     }
 
-    static bool StartProcess(ProcessStartInfo psi)
+    bool Start(ProcessStartInfo psi)
     {
+        if (start is Func<ProcessStartInfo, bool> f) return f(psi);
         using var p = Process.Start(psi);
         return p != null;
     }
@@ -48,7 +50,7 @@ internal sealed class DesktopPlatform : IHostPlatform
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsFile) return true; // kept, not shown
         try
         {
-            return start(OpenerFor(address));
+            return Start(OpenerFor(address));
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

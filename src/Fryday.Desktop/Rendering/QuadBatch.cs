@@ -9,14 +9,16 @@ namespace Fryday.Desktop.Rendering;
 /// Collects textured quads and draws them in as few calls as the textures allow: one draw per run of
 /// quads sharing a texture. Vertex colours are premultiplied, to match premultiplied textures and
 /// <see cref="BlendState.AlphaBlend"/>; quads of fully opaque art may go without blending, which saves
-/// reading the pixels under them. Arrays are made once; drawing allocates nothing.
+/// reading the pixels under them. Arrays are made once; drawing allocates nothing. The sprite effect (texture
+/// times vertex colour) is all the game needs, and a fraction of the basic effect's size to load and compile.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
     const int MaxQuads = 2048;
 
     readonly GraphicsDevice device;
-    readonly BasicEffect effect;
+    readonly SpriteEffect effect;
+    Matrix projection;
     readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     readonly short[] indices = new short[MaxQuads * 6];
     Texture2D? texture;
@@ -32,7 +34,7 @@ internal sealed class QuadBatch : IDisposable
     public QuadBatch(GraphicsDevice device)
     {
         this.device = device;
-        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        effect = new SpriteEffect(device);
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -52,9 +54,7 @@ internal sealed class QuadBatch : IDisposable
     public void Begin(float left, float right, float bottom, float top, RasterizerState raster, SamplerState sampler)
     {
         Flush();
-        effect.World = Matrix.Identity;
-        effect.View = Matrix.Identity;
-        effect.Projection = Matrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
+        projection = Matrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
         opaque = false;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
@@ -118,8 +118,12 @@ internal sealed class QuadBatch : IDisposable
     public void Flush()
     {
         if (quads == 0 || texture == null) { quads = 0; return; }
-        effect.Texture = texture;
+        // The effect projects the viewport's pixels, y down, itself: undo that, then project ours.
+        var vp = device.Viewport;
+        var fromViewport = new Matrix(vp.Width / 2f, 0, 0, 0, 0, -vp.Height / 2f, 0, 0, 0, 0, 1, 0, vp.Width / 2f, vp.Height / 2f, 0, 1);
+        effect.TransformMatrix = projection * fromViewport;
         effect.CurrentTechnique.Passes[0].Apply();
+        device.Textures[0] = texture;
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
         DrawCalls++;
         quads = 0;

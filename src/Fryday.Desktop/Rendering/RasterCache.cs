@@ -1,7 +1,6 @@
 using System.Buffers;
-using System.IO.Compression;
+using System.Buffers.Binary;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Fryday.Engine;
 
@@ -11,7 +10,7 @@ namespace Fryday.Desktop.Rendering;
 /// Drawn art kept on disk, so that a returning player's scenes need neither the SVG library nor the
 /// font engine: the premultiplied RGBA of each image, one file per slot (what was drawn, by its path inside
 /// the assets folder, at what size), stamped with its sources' content (a hash of the SVG, of the fonts), so
-/// that the game moved to another folder still finds its art; packed with zlib and checksummed.
+/// that the game moved to another folder still finds its art; packed in runs of pixels (<see cref="PixelRuns"/>) and checksummed.
 /// An entry that is missing, stale or damaged in any way is a miss, and the caller draws the image and
 /// writes the entry again; nothing here throws, and a missing entry is no exception even inside. Entries
 /// are written by one background writer (<see cref="WriteLater"/>), never on the game's thread, and the
@@ -26,7 +25,8 @@ internal sealed class RasterCache
     public const long MaxBytes = 64L << 20;
 
     const string Extension = ".px";
-    const int Version = 2;
+    // 3: pixels packed in runs (2 was zlib, whose entries are now stale and drawn again).
+    const int Version = 3;
     static ReadOnlySpan<byte> Magic => "FRYR"u8;
     static readonly Encoding Utf8 = new UTF8Encoding(false, true);
 
@@ -37,7 +37,8 @@ internal sealed class RasterCache
     int problemTaken, damageTaken;
     // Bytes on disk as last counted by Prune, plus what was written since.
     long bytesOnDisk;
-    readonly System.Collections.Concurrent.ConcurrentQueue<(string Slot, string Stamp, RasterShape Shape, byte[] Pixels)> queue = new();
+    // A plain queue under a lock, of a class: nothing the start-up path would have to load or compile for it.
+    readonly Queue<Pending> queue = new();
     int writing;
     Task drained = Task.CompletedTask;
 
@@ -83,7 +84,12 @@ internal sealed class RasterCache
     /// <summary>True when the folder holds at least one entry (the game ran here before).</summary>
     public bool HasEntries()
     {
-        try { return Directory.Exists(dir) && Directory.EnumerateFiles(dir, "*" + Extension).Any(); }
+        try
+        {
+            if (!Directory.Exists(dir)) return false;
+            using var files = Directory.EnumerateFiles(dir, "*" + Extension).GetEnumerator();
+            return files.MoveNext();
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
@@ -189,16 +195,15 @@ internal sealed class RasterCache
     }
 
     /// <summary>
-    /// A stream of the entry's pixels, rows top first. Reading past the last pixel ends the stream, after the
-    /// packing's own checksum of the whole is checked: damage throws <see cref="InvalidDataException"/>.
+    /// A stream of the entry's pixels, rows top first. Reading past the last pixel ends the stream; damage met on
+    /// the way throws <see cref="InvalidDataException"/>.
     /// </summary>
-    public static Stream Unpack(PackedRaster packed) =>
-        new ZLibStream(new MemoryStream(packed.Data, 0, packed.Length, writable: false), CompressionMode.Decompress);
+    public static Stream Unpack(PackedRaster packed) => PixelRuns.Decode(packed.Data, packed.Length, packed.Shape.Bytes);
 
-    /// <summary>Reads the rest of an unpacking stream: true when the pixels ended exactly there, checksum and all.</summary>
+    /// <summary>Reads the rest of an unpacking stream: true when the pixels ended exactly there, with nothing packed left over.</summary>
     public static bool EndsCleanly(Stream unpacking)
     {
-        try { return unpacking.ReadByte() == -1; }
+        try { return unpacking.ReadByte() == -1 && unpacking is PixelRuns.Reader { EndsCleanly: true }; }
         catch (InvalidDataException) { return false; }
     }
 
@@ -251,7 +256,7 @@ internal sealed class RasterCache
         if (!shape.IsValid || pixels.Length < shape.Bytes) return;
         var copy = PixelBuffers.Pool.Rent(shape.Bytes);
         Buffer.BlockCopy(pixels, 0, copy, 0, shape.Bytes);
-        queue.Enqueue((slot, stamp, shape, copy));
+        lock (queue) queue.Enqueue(new Pending(slot, stamp, shape, copy));
         if (Interlocked.CompareExchange(ref writing, 1, 0) == 0) drained = Task.Run(Drain);
     }
 
@@ -262,7 +267,7 @@ internal sealed class RasterCache
         {
             Task t = Volatile.Read(ref drained);
             t.Wait();
-            if (queue.IsEmpty && Volatile.Read(ref writing) == 0) return;
+            if (QueueEmpty && Volatile.Read(ref writing) == 0) return;
             Thread.Sleep(1);
         }
     }
@@ -271,16 +276,28 @@ internal sealed class RasterCache
     {
         while (true)
         {
-            while (queue.TryDequeue(out var e))
+            while (TryTake() is { } e)
             {
                 try { Write(e.Slot, e.Stamp, e.Shape, e.Pixels); }
                 finally { PixelBuffers.Pool.Return(e.Pixels); }
             }
             Volatile.Write(ref writing, 0);
             // An entry queued between the last look and the flag going down would otherwise wait for the next one.
-            if (queue.IsEmpty || Interlocked.CompareExchange(ref writing, 1, 0) != 0) return;
+            if (QueueEmpty || Interlocked.CompareExchange(ref writing, 1, 0) != 0) return;
         }
     }
+
+    bool QueueEmpty
+    {
+        get { lock (queue) return queue.Count == 0; }
+    }
+
+    Pending? TryTake()
+    {
+        lock (queue) return queue.Count > 0 ? queue.Dequeue() : null;
+    }
+
+    sealed record Pending(string Slot, string Stamp, RasterShape Shape, byte[] Pixels);
 
     /// <summary>Writes an entry (to a temporary file first, so a reader never sees half of one); a failure is noted, not thrown.
     /// Past <see cref="MaxBytes"/> on disk, the least recently used entries go.</summary>
@@ -289,12 +306,11 @@ internal sealed class RasterCache
         if (!shape.IsValid || pixels.Length < shape.Bytes) return;
         var file = FileFor(slot);
         var tmp = $"{file}.{Environment.ProcessId}-{Environment.CurrentManagedThreadId}.tmp";
+        byte[]? packed = null;
         try
         {
-            var packed = new MemoryStream();
-            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                z.Write(pixels, 0, shape.Bytes);
-            var payload = packed.GetBuffer().AsSpan(0, (int)packed.Length);
+            packed = PixelBuffers.Pool.Rent(PixelRuns.MaxPacked(shape.Bytes));
+            var payload = packed.AsSpan(0, PixelRuns.Encode(pixels.AsSpan(0, shape.Bytes), packed));
             Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
             using (var w = new BinaryWriter(fs, Utf8))
@@ -320,6 +336,10 @@ internal sealed class RasterCache
             try { File.Delete(tmp); }
             catch (Exception) { /* nothing more to do: the entry is simply not there */ }
         }
+        finally
+        {
+            if (packed != null) PixelBuffers.Pool.Return(packed);
+        }
     }
 
     static long LengthOf(string file)
@@ -332,9 +352,9 @@ internal sealed class RasterCache
     static uint Checksum(ReadOnlySpan<byte> data)
     {
         uint c = ~0u;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        foreach (var v in words) c = BitOperations.Crc32C(c, v);
-        for (int i = words.Length * 8; i < data.Length; i++) c = BitOperations.Crc32C(c, data[i]);
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8) c = BitOperations.Crc32C(c, BinaryPrimitives.ReadUInt64LittleEndian(data[i..]));
+        for (; i < data.Length; i++) c = BitOperations.Crc32C(c, data[i]);
         return ~c;
     }
 

@@ -24,6 +24,7 @@ internal sealed class Renderer : IDisposable, IHostTextures
     SpriteTextures sprites = null!;
     TextTextures texts = null!;
     Sprite? backdrop;
+    bool backdropLooked;
     bool sceneChanged;
     readonly RasterizerState open = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -57,7 +58,6 @@ internal sealed class Renderer : IDisposable, IHostTextures
         this.sprites = sprites;
         sprites.Device = device;
         texts = new TextTextures(device, Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
-        backdrop = TryLoad(BackdropSprite);
         app.Scenes.SceneLoaded.Add(_ => sceneChanged = true);
         app.HostTextures = this;
     }
@@ -242,7 +242,10 @@ internal sealed class Renderer : IDisposable, IHostTextures
 
     // This frame's sprite textures by draw-list index, and the opaque rectangles above the first item drawn.
     Texture2D?[] textureOf = new Texture2D?[256];
-    readonly List<(int Index, (float X0, float Y0, float X1, float Y1) Box)> opaque = new();
+    // Arrays, not a list of tuples: that list's code would be compiled on the first frame.
+    int[] opaqueIndex = new int[16];
+    (float X0, float Y0, float X1, float Y1)[] opaqueBox = new (float, float, float, float)[16];
+    int opaqueCount;
 
     /// <summary>
     /// Looks up every sprite's texture (so that art under a cover stays in use) and gathers, from the top
@@ -256,7 +259,7 @@ internal sealed class Renderer : IDisposable, IHostTextures
             ref var it = ref items[i];
             textureOf[i] = it.Kind == DrawKind.Sprite ? sprites.Get(it.Sprite!, SpriteTextures.NeededScale(it, it.Sprite!, ppdu), nowMs) : null;
         }
-        opaque.Clear();
+        opaqueCount = 0;
         var view = (0f, 0f, (float)box.Width, (float)box.Height);
         for (int i = count - 1; i >= 0; i--)
         {
@@ -270,7 +273,13 @@ internal sealed class Renderer : IDisposable, IHostTextures
             if (!isOpaque || !DrawCulling.IsAxisAligned(it.P0, it.P1, it.P3)) continue;
             var r = DrawCulling.Box(it.P0, it.P1, it.P2, it.P3);
             if (DrawCulling.Contains(r, view)) return i;
-            opaque.Add((i, r));
+            if (opaqueCount == opaqueIndex.Length)
+            {
+                Array.Resize(ref opaqueIndex, opaqueCount * 2);
+                Array.Resize(ref opaqueBox, opaqueCount * 2);
+            }
+            opaqueIndex[opaqueCount] = i;
+            opaqueBox[opaqueCount++] = r;
         }
         return -1;
     }
@@ -278,12 +287,12 @@ internal sealed class Renderer : IDisposable, IHostTextures
     /// <summary>True when a quad lies wholly under a later opaque rectangle.</summary>
     bool Hidden(int i)
     {
-        if (opaque.Count == 0) return false;
+        if (opaqueCount == 0) return false;
         ref var it = ref app.Draw.Items[i];
         var b = DrawCulling.Box(it.P0, it.P1, it.P2, it.P3);
         // The list runs from the top down: only the rectangles above this item hide it.
-        for (int k = 0; k < opaque.Count && opaque[k].Index > i; k++)
-            if (DrawCulling.Contains(opaque[k].Box, b)) return true;
+        for (int k = 0; k < opaqueCount && opaqueIndex[k] > i; k++)
+            if (DrawCulling.Contains(opaqueBox[k], b)) return true;
         return false;
     }
 
@@ -303,6 +312,12 @@ internal sealed class Renderer : IDisposable, IHostTextures
     bool DrawBackdrop(in Letterbox box, float ppdu, long nowMs, out bool solid)
     {
         solid = false;
+        // Looked up when first needed: a window that fits the view never shows it.
+        if (!backdropLooked)
+        {
+            backdropLooked = true;
+            backdrop = TryLoad(BackdropSprite);
+        }
         if (backdrop == null) return false;
         var tex = sprites.Get(backdrop, ppdu, nowMs);
         if (tex == null) return false;

@@ -37,6 +37,9 @@ internal sealed class SpriteTexture
     public long LastUsed;
     /// <summary>Where it sits in this frame's list of sprites to draw; -1 when it is not in it.</summary>
     public int Job = -1;
+    /// <summary>While a job: the sprite to draw and the scale it is seen at.</summary>
+    public Fryday.Engine.Sprite? JobSprite;
+    public float JobNeeded;
     /// <summary>In the textures' list of entries to sweep; off once it holds nothing.</summary>
     public bool Listed;
     /// <summary>The last preparation pass that found it in the draw list.</summary>

@@ -27,7 +27,8 @@ internal sealed class SpriteTextures : IDisposable
     readonly GameLog log;
     readonly RasterCache? cache;
     readonly List<SpriteTexture> all = new();
-    readonly List<(Sprite Sprite, SpriteTexture Tex, float Needed)> jobs = new();
+    // The textures to draw this frame, each holding its sprite and scale: a list of tuples would be compiled at start-up.
+    readonly List<SpriteTexture> jobs = new();
     readonly string?[] failures = new string?[64];
     readonly Action<int> runJob;
     long lastSweep, pass;
@@ -72,7 +73,7 @@ internal sealed class SpriteTextures : IDisposable
         long start = Stopwatch.GetTimestamp();
         if (jobs.Count == 1 || !parallel)
             for (int i = 0; i < jobs.Count; i++) RunJob(i);
-        else Parallel.For(0, jobs.Count, runJob);
+        else RunJobsInParallel();
         FinishJobs();
         WorkTicks += Stopwatch.GetTimestamp() - start;
     }
@@ -97,10 +98,14 @@ internal sealed class SpriteTextures : IDisposable
         background = Task.Run(() =>
         {
             if (jobs.Count == 1) RunJob(0);
-            else Parallel.For(0, jobs.Count, runJob);
+            else RunJobsInParallel();
         });
         return false;
     }
+
+    // Apart, so that a start-up that takes its art one after another never loads the parallel library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void RunJobsInParallel() => Parallel.For(0, jobs.Count, runJob);
 
     void FinishBackground()
     {
@@ -155,12 +160,10 @@ internal sealed class SpriteTextures : IDisposable
             if (!SpriteTexture.NeedsRaster(t, needed)) continue;
             if (t.Job >= 0)
             {
-                var j = jobs[t.Job];
-                if (needed > j.Needed) jobs[t.Job] = (j.Sprite, t, needed);
+                if (needed > t.JobNeeded) t.JobNeeded = needed;
                 continue;
             }
-            t.Job = jobs.Count;
-            jobs.Add((it.Sprite, t, needed));
+            AddJob(t, it.Sprite, needed);
         }
         return jobs.Count;
     }
@@ -169,7 +172,8 @@ internal sealed class SpriteTextures : IDisposable
     {
         for (int i = 0; i < jobs.Count; i++)
         {
-            jobs[i].Tex.Job = -1;
+            jobs[i].Job = -1;
+            jobs[i].JobSprite = null;
             if (i < failures.Length && failures[i] is { } f) { log.Warn(f); failures[i] = null; }
         }
         jobs.Clear();
@@ -190,11 +194,11 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (background != null) FinishBackground();
             long start = Stopwatch.GetTimestamp();
-            t.Job = 0;
-            jobs.Add((sprite, t, needed));
+            AddJob(t, sprite, needed);
             RunJob(0);
             jobs.Clear();
             t.Job = -1;
+            t.JobSprite = null;
             if (failures[0] is { } f) { log.Warn(f); failures[0] = null; }
             if (cache?.TakeProblem() is { } problem) log.Warn(problem);
             WorkTicks += Stopwatch.GetTimestamp() - start;
@@ -257,9 +261,19 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Sprites listed now: those holding a texture or pixels, and those let go since the last sweep.</summary>
     internal int EntryCount => all.Count;
 
+    void AddJob(SpriteTexture t, Sprite sprite, float needed)
+    {
+        t.Job = jobs.Count;
+        t.JobSprite = sprite;
+        t.JobNeeded = needed;
+        jobs.Add(t);
+    }
+
     void RunJob(int i)
     {
-        var (sprite, t, needed) = jobs[i];
+        var t = jobs[i];
+        var sprite = t.JobSprite!;
+        float needed = t.JobNeeded;
         try
         {
             var (w, h, scale, atLimit) = SvgRasterizer.Size(sprite.Width, sprite.Height, RasterScale(needed, viewScale));

@@ -72,17 +72,18 @@ public sealed class ListenerList<T> : ICopyableListeners, IOwnedListeners
 /// <summary>The callbacks of a listener list with their owners, and the copy an invocation walks.</summary>
 internal sealed class ListenerStore<TD> where TD : Delegate
 {
-    internal struct Entry
+    // A class, made once per subscription: lists of a struct of ours would be compiled at start-up.
+    internal sealed class Entry(TD call, Behaviour? owner)
     {
-        public TD Call;
-        public Behaviour? Owner;
+        public readonly TD Call = call;
+        public readonly Behaviour? Owner = owner;
     }
 
     readonly List<Entry> entries = new();
     Entry[] buffer = Array.Empty<Entry>();
     int depth;
 
-    public static bool Alive(in Entry e) => e.Owner == null || !e.Owner.IsDestroyed;
+    public static bool Alive(Entry e) => e.Owner == null || !e.Owner.IsDestroyed;
 
     public int Count
     {
@@ -95,7 +96,7 @@ internal sealed class ListenerStore<TD> where TD : Delegate
     }
 
     public void Add(TD call, Behaviour? owner) =>
-        entries.Add(new Entry { Call = call, Owner = owner ?? call.Target as Behaviour });
+        entries.Add(new Entry(call, owner ?? call.Target as Behaviour));
 
     public void Remove(TD call)
     {

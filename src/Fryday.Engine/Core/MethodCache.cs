@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -11,35 +10,57 @@ namespace Fryday.Engine;
 internal static class MethodCache
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Messages = new();
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> NoArgs = new();
-    static readonly ConcurrentDictionary<Type, bool> Updates = new();
+    // Locked tables of reference types only: their code comes precompiled with the runtime, where a table
+    // keyed by a tuple would be compiled at start-up (and the concurrent collections loaded for it).
+    static readonly Dictionary<Type, Dictionary<string, MethodInfo?>> Messages = new();
+    static readonly Dictionary<Type, Dictionary<string, MethodInfo?>> NoArgs = new();
+    // The class that declares the type's every-frame hook (null if it has none).
+    static readonly Dictionary<Type, Type?> UpdateDeclarers = new();
 
     /// <summary>A method of that name taking no argument or one; null if the type has none.</summary>
-    public static MethodInfo? FindMessage(Type type, string name) =>
-        Messages.GetOrAdd((type, name), static k =>
-        {
-            MethodInfo? best = null;
-            for (var t = k.Item1; t != null && t != typeof(object); t = t.BaseType)
-                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    if (m.Name == k.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethod)
-                    {
-                        // Prefer the one-argument form, as a message carries one value.
-                        if (best == null || m.GetParameters().Length > best.GetParameters().Length) best = m;
-                    }
-            return best;
-        });
+    public static MethodInfo? FindMessage(Type type, string name)
+    {
+        if (TryGet(Messages, type, name, out var found)) return found;
+        MethodInfo? best = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethod)
+                {
+                    // Prefer the one-argument form, as a message carries one value.
+                    if (best == null || m.GetParameters().Length > best.GetParameters().Length) best = m;
+                }
+        return Put(Messages, type, name, best);
+    }
 
-    public static MethodInfo? FindNoArg(Type type, string name) =>
-        NoArgs.GetOrAdd((type, name), static k =>
+    public static MethodInfo? FindNoArg(Type type, string name)
+    {
+        if (TryGet(NoArgs, type, name, out var found)) return found;
+        MethodInfo? hit = null;
+        for (var t = type; t != null && t != typeof(object) && hit == null; t = t.BaseType)
+            hit = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        return Put(NoArgs, type, name, hit);
+    }
+
+    static bool TryGet(Dictionary<Type, Dictionary<string, MethodInfo?>> table, Type type, string name, out MethodInfo? m)
+    {
+        lock (table)
         {
-            for (var t = k.Item1; t != null && t != typeof(object); t = t.BaseType)
-            {
-                var m = t.GetMethod(k.Item2, Flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m != null) return m;
-            }
-            return null;
-        });
+            if (table.TryGetValue(type, out var byName) && byName.TryGetValue(name, out m)) return true;
+        }
+        m = null;
+        return false;
+    }
+
+    // Resolved outside the lock: a race only resolves the same method twice.
+    static MethodInfo? Put(Dictionary<Type, Dictionary<string, MethodInfo?>> table, Type type, string name, MethodInfo? m)
+    {
+        lock (table)
+        {
+            if (!table.TryGetValue(type, out var byName)) table[type] = byName = new Dictionary<string, MethodInfo?>(StringComparer.Ordinal);
+            byName[name] = m;
+        }
+        return m;
+    }
 
     public static bool TryInvoke(Behaviour b, string name, object? arg)
     {
@@ -64,7 +85,13 @@ internal static class MethodCache
     }
 
     /// <summary>True when the type overrides the every-frame hook.</summary>
-    public static bool HasUpdate(Type type) =>
-        Updates.GetOrAdd(type, static t =>
-            t.GetMethod("Update", Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+    public static bool HasUpdate(Type type)
+    {
+        Type? declarer;
+        lock (UpdateDeclarers)
+            if (UpdateDeclarers.TryGetValue(type, out declarer)) return declarer != typeof(Behaviour);
+        declarer = type.GetMethod("Update", Flags, Type.EmptyTypes)?.DeclaringType;
+        lock (UpdateDeclarers) UpdateDeclarers[type] = declarer;
+        return declarer != typeof(Behaviour);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class PlatformServices
 
     readonly App app;
     readonly List<Toast> toasts = new();
-    readonly Queue<(Action Step, long Frame)> uiQueue = new();
+    readonly Queue<PostedStep> uiQueue = new();
     // The files the game wrote lately, the ones it may open; bounded, as a long run writes a picture per meal.
     const int WrittenFilesKept = 8;
     readonly HashSet<string> writtenFiles = new(StringComparer.Ordinal);
@@ -170,7 +170,7 @@ public sealed class PlatformServices
     /// </summary>
     public void RunOnUiThread(Action step)
     {
-        lock (uiQueue) uiQueue.Enqueue((step, app.Clock.FrameCount));
+        lock (uiQueue) uiQueue.Enqueue(new PostedStep(step, app.Clock.FrameCount));
     }
 
     internal void Tick()

@@ -27,9 +27,10 @@ internal sealed class SceneFileBuild
 
     /// <summary>
     /// Second-pass work: a component's members, or a <c>set:</c> entry of the instance rooted at Node (or made of
-    /// the Group's roots, for a template of several).
+    /// the Group's roots, for a template of several). A class: a list of a struct of ours would be compiled when the
+    /// first scene loads.
     /// </summary>
-    readonly record struct Pending(SceneFileBuild Scope, Node Node, ComponentPlan? Plan, Component? Component, SetPlan? Set, List<Node>? Group = null);
+    sealed record Pending(SceneFileBuild Scope, Node Node, ComponentPlan? Plan, Component? Component, SetPlan? Set, List<Node>? Group = null);
 
     /// <summary>An error in an instance's own children, built into its template's slot: it is the instance's file's, not the template's.</summary>
     sealed class SlotError(AssetException inner) : Exception(inner.Message, inner)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Fryday.Engine;
@@ -36,12 +35,22 @@ internal sealed class SceneFileMember
         else property!.SetValue(target, value);
     }
 
-    static readonly ConcurrentDictionary<Type, Table> Tables = new();
+    // Locked, not concurrent: scene loading would otherwise load the concurrent collections at start-up.
+    static readonly Dictionary<Type, Table> Tables = new();
+
+    static Table TableOf(Type type)
+    {
+        lock (Tables)
+        {
+            if (!Tables.TryGetValue(type, out var table)) Tables[type] = table = new Table(type);
+            return table;
+        }
+    }
 
     /// <summary>The member a key names (case-insensitive, an exact match first); null with a reason if none.</summary>
     public static SceneFileMember? Find(Type type, string key, out string? error)
     {
-        var table = Tables.GetOrAdd(type, static t => new Table(t));
+        var table = TableOf(type);
         error = null;
         if (table.Exact.TryGetValue(key, out var m)) return m;
         if (table.Folded.TryGetValue(key, out m))
@@ -54,7 +63,7 @@ internal sealed class SceneFileMember
     }
 
     /// <summary>Every member a scene file may set on <paramref name="type"/>, fields first, in declaration order.</summary>
-    public static IEnumerable<SceneFileMember> All(Type type) => Tables.GetOrAdd(type, static t => new Table(t)).Ordered;
+    public static IEnumerable<SceneFileMember> All(Type type) => TableOf(type).Ordered;
 
     sealed class Table
     {

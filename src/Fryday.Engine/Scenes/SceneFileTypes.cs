@@ -52,7 +52,9 @@ internal static class SceneFileTypes
         }
         if (types.Count > 1)
         {
-            error = $"component type '{name}' is ambiguous: {string.Join(", ", types.Select(t => t.FullName))}";
+            var names = new string?[types.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = types[i].FullName;
+            error = $"component type '{name}' is ambiguous: {string.Join(", ", names)}";
             return null;
         }
         return types[0];

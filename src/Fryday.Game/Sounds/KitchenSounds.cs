@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
 using static Fryday.Game.Sounds.SoundKit;
 
@@ -88,7 +87,6 @@ internal static class KitchenSounds
     // Strokes of rasping noise, one every `stroke` seconds, each buzzing at its own rate and
     // brightening as it goes. Everything is a function of the time within its stroke, so the
     // pattern repeats exactly once the strokes do.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Scrapes(float[] render, double stroke, double[] rasp)
     {
         const int block = 32;
@@ -159,7 +157,6 @@ internal static class KitchenSounds
     }
 
     // A gas burner's roar: pink noise, mostly below 260 Hz, with a little breathy band near 420 Hz.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Roar(float[] render, uint seed)
     {
         var rng = new Noise(seed);
@@ -199,7 +196,6 @@ internal static class KitchenSounds
 
     // The hiss under the crackles: pink noise, thinned below 1.5 kHz and softened above 2.8 kHz,
     // wavering with whole cycles of the loop so the crossfade joins like with like.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Hiss(float[] render, uint seed, double loop)
     {
         const int block = 64;

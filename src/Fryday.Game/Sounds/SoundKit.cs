@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
 
 namespace Fryday.Game.Sounds;
@@ -26,7 +25,6 @@ internal static class SoundKit
     }
 
     // The filters of a one-shot in one pass, so their chains of work overlap.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Finish(float[] b, double soften)
     {
         var dc = new OnePole(30);
@@ -69,7 +67,6 @@ internal static class SoundKit
     /// Noise through a band-pass whose centre and level follow curves over x = 0..1 of the event.
     /// The curves are read every 64 samples (under 1.5 ms) and the level is eased between reads.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SweptNoise(float[] b, int start, double seconds, ref Noise noise, double q,
         Func<double, double> centreHz, Func<double, double> level, float amp, bool pink = false)
     {

@@ -46,15 +46,27 @@ public static class SoundRecipes
         ("Music/theme", ThemeMusic.Render),
     ];
 
-    private static readonly Dictionary<string, Func<float[]>> ByPath =
-        Recipes.ToDictionary(r => r.Path, r => r.Make, StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<float[]>> ByPath = new(StringComparer.Ordinal);
 
     // Rendered on first use, once even when several threads ask at the same moment.
-    private static readonly Dictionary<string, Lazy<AudioClip>> Clips =
-        Recipes.ToDictionary(r => r.Path, r => new Lazy<AudioClip>(() => new AudioClip(r.Path, r.Make, Dsp.SampleRate)), StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal);
 
     /// <summary>Every resource path this class can render.</summary>
-    public static IReadOnlyList<string> Paths { get; } = Array.AsReadOnly(Recipes.Select(r => r.Path).ToArray());
+    public static IReadOnlyList<string> Paths { get; }
+
+    // Plain loops: the tables are built at start-up, where LINQ over the tuples would be compiled first.
+    static SoundRecipes()
+    {
+        var paths = new string[Recipes.Length];
+        for (int i = 0; i < Recipes.Length; i++)
+        {
+            var (path, make) = Recipes[i];
+            ByPath.Add(path, make);
+            Clips.Add(path, new Lazy<AudioClip>(() => new AudioClip(path, make, Dsp.SampleRate)));
+            paths[i] = path;
+        }
+        Paths = Array.AsReadOnly(paths);
+    }
 
     /// <summary>True for paths whose clip is meant to repeat without a gap.</summary>
     public static bool IsLoop(string path) =>

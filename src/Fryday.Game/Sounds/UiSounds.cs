@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Fryday.Engine.Audio.Synth;
 using static Fryday.Game.Sounds.SoundKit;
 
@@ -41,7 +40,6 @@ internal static class UiSounds
 
     // The boing itself: a triangle that rises a fifth or so and wobbles, through a resonant
     // low-pass that opens and closes with the wobble. Controls move every 16 samples.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Twang(float[] b, double length)
     {
         const int block = 16;

@@ -100,7 +100,6 @@ public struct Biquad
     }
 
     /// <summary>Filters a whole buffer in place.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> buffer)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] = Process(buffer[i]);

@@ -5,11 +5,12 @@ using System.Runtime.Intrinsics;
 namespace Fryday.Engine.Audio.Synth;
 
 /// <summary>Buffer helpers: mixing, edge fades, level, DC and seamless loops.</summary>
+/// <remarks>Only the vector loops are marked for full optimisation: the build cannot precompile them, so they are
+/// compiled on first use anyway, where the plain loops come precompiled as they are.</remarks>
 public static class Mix
 {
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/>
     /// starting at <paramref name="offset"/>; whatever falls past either end is dropped.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] target, ReadOnlySpan<float> source, int offset, float gain = 1f)
     {
         int from = Math.Max(0, -offset);
@@ -30,7 +31,6 @@ public static class Mix
 
     /// <summary>As <see cref="Add"/>, but the target is a ring: what runs past the end
     /// carries on from the start. This is how loops let tails ring into their own beginning.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddWrapped(float[] target, ReadOnlySpan<float> source, int offset, float gain = 1f)
     {
         int n = target.Length;

@@ -103,7 +103,6 @@ public static class Voices
     /// (<paramref name="tau"/> to 1/e). Sines take a cheaper phasor path; other shapes use an
     /// <see cref="Oscillator"/>. Both frequencies must be above zero.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] target, int start, double seconds, Waveform shape, double fromHz, double toHz,
         double glide, double attack, double tau, float amplitude, double pulseWidth = 0.5, bool wrap = false)
     {
@@ -131,7 +130,6 @@ public static class Voices
     // A sine gliding exponentially over `glide` samples, then steady, decaying all along. A phasor
     // turns by a step that itself turns a little every sample, so the pitch moves smoothly; both are
     // set exactly at the start of every block, which keeps rounding from building up.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void GlidingSine(Span<float> output, double fromHz, double toHz, int glide, float amplitude, double tau)
     {
         const int block = 64;
@@ -166,7 +164,6 @@ public static class Voices
     }
 
     /// <summary>A burst of filtered noise with a linear attack and an exponential decay.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseBurst(float[] target, int start, double seconds, ref Noise noise, Biquad filter,
         double attack, double tau, float amplitude, bool pink = false, bool wrap = false)
     {
@@ -193,7 +190,6 @@ public static class Voices
     /// </summary>
     /// <param name="brightness">0..1: how much high content the pluck starts with.</param>
     /// <param name="tau">Time for the level to fall to 1/e.</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pluck(float[] target, int start, double frequency, float amplitude, double seconds,
         double tau, double brightness, uint seed, bool wrap = false, int sampleRate = Dsp.SampleRate)
     {
@@ -243,7 +239,6 @@ public static class Voices
     /// cosine) ease down to zero over the last 15 % or <paramref name="minTaper"/> samples, whichever is
     /// longer; each takes at most half the event. The span may be only the first part of an event
     /// <paramref name="full"/> samples long, when the rest would fall off the end of the buffer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Shape(Span<float> span, int full, int attack, int minTaper)
     {
         attack = Math.Min(attack, full / 2);

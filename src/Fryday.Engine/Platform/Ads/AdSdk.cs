@@ -10,8 +10,9 @@ namespace Fryday.Engine.Platform.Ads;
 public sealed class AdSdk
 {
     readonly App app;
-    readonly Queue<(Action Step, long Frame)> executor = new();
-    readonly List<(double Due, Action Step)> pending = new();
+    // Of classes, not tuples: collections of a struct of ours are compiled at start-up. A post is rare.
+    readonly Queue<PostedStep> executor = new();
+    readonly List<DueStep> pending = new();
     readonly List<Action> due = new();
     ManualResetEventSlim? starting;
     int nextNative;
@@ -63,7 +64,7 @@ public sealed class AdSdk
     /// <summary>Runs <paramref name="step"/> on the main thread during the next frame; any thread.</summary>
     public void ExecuteInUpdate(Action step)
     {
-        lock (executor) executor.Enqueue((step, app.Clock.FrameCount));
+        lock (executor) executor.Enqueue(new PostedStep(step, app.Clock.FrameCount));
     }
 
     internal static string Name(AdKind kind) => kind switch
@@ -104,7 +105,9 @@ public sealed class AdSdk
     /// <summary>Raises an ad event in this frame's drain, on the main thread.</summary>
     internal void Raise(Action step) => At(app.Clock.UnscaledTime, step);
 
-    void At(double when, Action step) => pending.Add((when, step));
+    void At(double when, Action step) => pending.Add(new DueStep(when, step));
+
+    sealed record DueStep(double Due, Action Step);
 
     internal NativeAdContent? NextNative()
     {
