@@ -110,8 +110,14 @@ internal static class PixelRuns
                     // Ops start on whole pixels, so a byte's place in its pixel is its place in the image.
                     int k = 0;
                     for (; k < take && ((produced + k) & 3) != 0; k++) buffer[n + k] = (byte)(pixel >> (8 * ((produced + k) & 3)));
-                    // Whole pixels one by one: a generic fill would be compiled, slowly, on the first frame.
-                    for (; k + 4 <= take; k += 4) BinaryPrimitives.WriteUInt32LittleEndian(buffer[(n + k)..], pixel);
+                    // Whole pixels, two at a time through a pointer: a generic fill would be compiled, slowly, on the
+                    // first frame, and a checked write per pixel makes a full-view background cost milliseconds.
+                    int whole = (take - k) & ~3;
+                    if (whole > 0)
+                    {
+                        Fill(buffer.Slice(n + k, whole), pixel);
+                        k += whole;
+                    }
                     for (; k < take; k++) buffer[n + k] = (byte)(pixel >> (8 * ((produced + k) & 3)));
                 }
                 else data.AsSpan(at, take).CopyTo(buffer[n..]);
@@ -121,6 +127,18 @@ internal static class PixelRuns
                 n += take;
             }
             return n;
+        }
+
+        static unsafe void Fill(Span<byte> whole, uint pixel)
+        {
+            uint le = BitConverter.IsLittleEndian ? pixel : BinaryPrimitives.ReverseEndianness(pixel);
+            ulong two = le | (ulong)le << 32;
+            fixed (byte* start = whole)
+            {
+                byte* p = start, end = start + whole.Length;
+                for (; p + 8 <= end; p += 8) *(ulong*)p = two;
+                if (p < end) *(uint*)p = le;
+            }
         }
 
         void NextOp()
