@@ -19,6 +19,11 @@ internal static partial class WindowFrameBench
     const double Budget = 2.5;
     const double LongestBudgetMs = 33;
     const double MealMemoryBudget = 1.6;
+    /// <summary>
+    /// Wall seconds the final view stays on screen after the meal's picture before its memory is read again, settled:
+    /// the art of what closed last (a dialog, the ad card, the photo's frame) has had its 5 s unused and is let go.
+    /// </summary>
+    const double SettleSeconds = 6;
     /// <summary>Game seconds from the splash through the fish and the fries back to the hub (about 207 s).</summary>
     const double FriesSeconds = 210;
     const int ScreenW = StartupBench.ScreenW, ScreenH = StartupBench.ScreenH;
@@ -51,17 +56,20 @@ internal static partial class WindowFrameBench
         var dataDir = TempDirs.New();
         Func<string> dataDirs = firstRun ? TempDirs.New : () => dataDir;
         var env = new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["FRYDAY_FRAME_STATS"] = "1" };
-        // The empty window stays open as long as the game's unmeasured run took, which the game's first run sets.
-        double wallSeconds = 0;
+        // The game's unmeasured run ends when the bot is done; it tells when that is, and the measured runs go on
+        // that much longer on the final view, and the empty window stays open as long.
+        double wallSeconds = 0, doneAt = double.NaN;
         string[] EmptyArgs() => [RepoPaths.EmptyWindowDll, "--size", $"{w}x{h}", "--seconds", F(wallSeconds)];
         string GameEvents() => Path.Combine(TempDirs.New(), "events.jsonl");
-        string[] GameArgs(string events) => [gameDll, "--autoplay", "--speed", F(speed), "--quit-after", "done", "--data-dir", dataDirs(), "--events", events];
+        string QuitAfter() => double.IsNaN(doneAt) ? "done" : F(Math.Ceiling(doneAt + (SettleSeconds + 3) * speed));
+        string[] GameArgs(string events) => [gameDll, "--autoplay", "--speed", F(speed), "--quit-after", QuitAfter(), "--data-dir", dataDirs(), "--events", events];
 
         Console.WriteLine($"Window CPU and memory under software GL: {runs} runs each, alternating, after one unmeasured run each; medians");
         Console.WriteLine($"  game: --autoplay --speed {F(speed)} --quit-after done (the whole meal)" +
                           (firstRun ? ", a new player every run" : ", a returning player") + $";  empty: {w}x{h} window for as long");
         Console.WriteLine($"  CPU (user + system) read from /proc at {F(FromSeconds)} s and {F(toSeconds)} s of wall time (the fish and the fries); X screen {ScreenW}x{ScreenH}");
-        Console.WriteLine("  RSS after the meal: the game's soak event once the meal's picture is taken (after a full collection); the empty window's 1 s before it closes");
+        Console.WriteLine("  RSS after the meal: the game's soak event once the meal's picture is taken (after a full collection), and VmRSS " +
+                          $"{F(SettleSeconds)} s later on the final view (settled); the empty window's 1 s before it closes");
 
         var empty = new List<WindowSample>();
         var game = new List<WindowSample>();
@@ -73,7 +81,11 @@ internal static partial class WindowFrameBench
                 bool isEmpty = (k == 0) == emptyFirst;
                 var events = isEmpty ? null : GameEvents();
                 var s = Measure(dotnet, isEmpty ? EmptyArgs() : GameArgs(events!), env, toSeconds, isEmpty ? wallSeconds - 1 : double.NaN, events);
-                if (!isEmpty && wallSeconds == 0) wallSeconds = Math.Ceiling(s.WallSeconds);
+                if (!isEmpty && double.IsNaN(doneAt))
+                {
+                    doneAt = s.DoneAt;
+                    wallSeconds = Math.Ceiling(s.WallSeconds + SettleSeconds + 3);
+                }
                 if (s.ExitCode != 0 || double.IsNaN(s.RssMiB))
                 {
                     Console.Error.WriteLine($"window: {(isEmpty ? "the empty window" : "Fryday.Desktop")} exited with status {s.ExitCode}" +
@@ -89,12 +101,14 @@ internal static partial class WindowFrameBench
         double gameCpu = Stats.Median(Select(game, s => s.CpuMsPerSecond));
         double ratio = gameCpu / emptyCpu;
         Console.WriteLine();
-        Console.WriteLine($"  {"",-26} {"CPU ms/s",9} {"(min..max)",17} {"ms/frame at 60",15} {"RSS MiB meal",13} {"(min..max)",15}");
+        Console.WriteLine($"  {"",-26} {"CPU ms/s",9} {"(min..max)",17} {"ms/frame at 60",15} {"RSS MiB meal",13} {"(min..max)",15} {"settled",8} {"(min..max)",15}");
         Row("empty MonoGame window", empty);
         Row("Fryday, autoplayed meal", game);
-        double rssRatio = Stats.Median(Select(game, s => s.RssMiB)) / Stats.Median(Select(empty, s => s.RssMiB));
+        double emptyRss = Stats.Median(Select(empty, s => s.RssMiB));
+        double rssRatio = Stats.Median(Select(game, s => s.RssMiB)) / emptyRss;
+        double settledRatio = Stats.Median(Select(game, s => s.SettledRssMiB)) / emptyRss;
         Console.WriteLine($"  {"ratio game / empty",-26} {ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",9} {"",17} {"",15} " +
-                          $"{rssRatio.ToString("0.00", CultureInfo.InvariantCulture) + "x",13}");
+                          $"{rssRatio.ToString("0.00", CultureInfo.InvariantCulture) + "x",13} {"",15} {settledRatio.ToString("0.00", CultureInfo.InvariantCulture) + "x",8}");
         // The budget's figure is over the fish and the fries, as the CPU; the rest of the meal (the dip, the drink, the
         // picture) is given beside it.
         var longest = Select(game, s => s.FriesLongestMs);
@@ -115,12 +129,13 @@ internal static partial class WindowFrameBench
     /// One run's figures. <see cref="FriesLongestMs"/> is the longest frame up to the end of the fries (NaN when it is
     /// under the budget but not the run's longest, which the frame stats alone give exactly).
     /// </summary>
-    readonly record struct WindowSample(int ExitCode, double WallSeconds, double CpuMsPerSecond, double RssMiB, double LongestMs, string LongestAt,
-        int SlowFrames, double FriesLongestMs, int FriesSlowFrames, double SteadyMedianMs, string Output);
+    readonly record struct WindowSample(int ExitCode, double WallSeconds, double CpuMsPerSecond, double RssMiB, double SettledRssMiB, double DoneAt,
+        double LongestMs, string LongestAt, int SlowFrames, double FriesLongestMs, int FriesSlowFrames, double SteadyMedianMs, string Output);
 
     /// <summary>
     /// One run. CPU between <see cref="FromSeconds"/> and <paramref name="toSeconds"/>; resident memory read from /proc at
-    /// <paramref name="rssAtSeconds"/>, or, given <paramref name="events"/>, from the run's first soak event (the meal made).
+    /// <paramref name="rssAtSeconds"/>, or, given <paramref name="events"/>, from the run's first soak event (the meal made),
+    /// and from /proc <see cref="SettleSeconds"/> after that event was written, if the run lasts so long.
     /// </summary>
     static WindowSample Measure(string dotnet, string[] args, Dictionary<string, string> env, double toSeconds, double rssAtSeconds, string? events)
     {
@@ -135,7 +150,7 @@ internal static partial class WindowFrameBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         long? cpu0 = null, cpu1 = null;
-        double rss = double.NaN;
+        double rss = double.NaN, settled = double.NaN, settleAt = double.NaN, lookedAt = 0;
         double t0 = 0, t1 = 0;
         while (!p.HasExited)
         {
@@ -143,11 +158,18 @@ internal static partial class WindowFrameBench
             if (cpu0 == null && t >= FromSeconds) { cpu0 = CpuTicks(p.Id); t0 = t; }
             else if (cpu1 == null && t >= toSeconds) { cpu1 = CpuTicks(p.Id); t1 = t; }
             if (double.IsNaN(rss) && t >= rssAtSeconds && RssKiB(p.Id) is > 0 and var kib) rss = kib / 1024.0;
+            if (events != null && double.IsNaN(settleAt) && t - lookedAt >= 0.1)
+            {
+                lookedAt = t;
+                if (!double.IsNaN(Meal(events).RssMiB)) settleAt = t + SettleSeconds;
+            }
+            if (double.IsNaN(settled) && t >= settleAt && RssKiB(p.Id) is > 0 and var later) settled = later / 1024.0;
             Thread.Sleep(5);
         }
         p.WaitForExit();
         double wall = sw.Elapsed.TotalSeconds;
-        if (events != null) rss = MealRssMiB(events);
+        var meal = events != null ? Meal(events) : (RssMiB: double.NaN, GameTime: double.NaN);
+        if (events != null) rss = meal.RssMiB;
         string text;
         lock (output) text = output.ToString();
         double perSecond = cpu0 is { } c0 && cpu1 is { } c1 && t1 > t0 ? (c1 - c0) * 1000.0 / ClockTicks / (t1 - t0) : double.NaN;
@@ -165,7 +187,7 @@ internal static partial class WindowFrameBench
             double ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
             if (double.IsNaN(friesLongest) || ms > friesLongest) friesLongest = ms;
         }
-        return new WindowSample(p.ExitCode, wall, perSecond, rss, longestMs,
+        return new WindowSample(p.ExitCode, wall, perSecond, rss, settled, meal.GameTime, longestMs,
             longest.Success ? longest.Groups[0].Value : "",
             longest.Success ? int.Parse(longest.Groups[3].Value, CultureInfo.InvariantCulture) : 0,
             friesLongest, friesSlow,
@@ -173,17 +195,22 @@ internal static partial class WindowFrameBench
             text);
     }
 
-    /// <summary>The resident memory of the first soak event in an events file (the first meal made), or NaN.</summary>
-    internal static double MealRssMiB(string events)
+    /// <summary>The resident memory and game time of the first soak event in an events file (the first meal made), or NaN; the file may be being written.</summary>
+    static (double RssMiB, double GameTime) Meal(string events)
     {
-        if (!File.Exists(events)) return double.NaN;
-        foreach (var line in File.ReadLines(events))
+        try
         {
-            if (!line.Contains("\"type\":\"soak\"", StringComparison.Ordinal)) continue;
-            using var doc = System.Text.Json.JsonDocument.Parse(line);
-            return doc.RootElement.GetProperty("rss_bytes").GetInt64() / (1024.0 * 1024.0);
+            using var fs = new FileStream(events, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(fs);
+            while (r.ReadLine() is { } line)
+            {
+                if (!line.Contains("\"type\":\"soak\"", StringComparison.Ordinal) || !line.EndsWith('}')) continue;
+                using var doc = System.Text.Json.JsonDocument.Parse(line);
+                return (doc.RootElement.GetProperty("rss_bytes").GetInt64() / (1024.0 * 1024.0), doc.RootElement.GetProperty("t").GetDouble());
+            }
         }
-        return double.NaN;
+        catch (IOException) { }
+        return (double.NaN, double.NaN);
     }
 
     // The kernel's USER_HZ, 100 on every Linux that .NET runs on.
@@ -205,8 +232,10 @@ internal static partial class WindowFrameBench
     {
         var cpu = Select(runs, s => s.CpuMsPerSecond);
         var rss = Select(runs, s => s.RssMiB);
+        var settled = Select(runs, s => s.SettledRssMiB);
         Console.WriteLine($"  {label,-26} {F(Stats.Median(cpu)),9} {$"({F(Stats.Min(cpu))}..{F(Stats.Max(cpu))})",17} {F(Stats.Median(cpu) / 60),15} " +
-                          $"{F(Stats.Median(rss)),13} {$"({F(Stats.Min(rss))}..{F(Stats.Max(rss))})",15}");
+                          $"{F(Stats.Median(rss)),13} {$"({F(Stats.Min(rss))}..{F(Stats.Max(rss))})",15} " +
+                          (double.IsNaN(settled[0]) ? "" : $"{F(Stats.Median(settled)),8} {$"({F(Stats.Min(settled))}..{F(Stats.Max(settled))})",15}"));
     }
 
     /// <summary>Resident memory now (VmRSS), in KiB; 0 if the process is gone.</summary>

@@ -48,10 +48,31 @@ internal static unsafe class MemoryUpkeep
         StartTrim();
     }
 
-    static void StartTrim()
+    /// <summary>
+    /// A picture (a photo) is let go: the heaps are trimmed as after a scene's art, and the managed heap also hands
+    /// back the room it kept for the photo's buffers. Main thread.
+    /// </summary>
+    public static void AfterPicture()
+    {
+        PixelBuffers.Pool.Trim();
+        StartTrim(aggressive: true);
+    }
+
+    static void StartTrim(bool aggressive = false)
     {
         if (Interlocked.Exchange(ref busy, 1) != 0) return;
-        Task.Run(Trim);
+        Task.Run(aggressive ? TrimAll : Trim);
+    }
+
+    // Blocking, and a few milliseconds long on a heap this size: only where a frame can spare them.
+    static void TrimAll()
+    {
+        try
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (mallocTrim != null) mallocTrim(0);
+        }
+        finally { Volatile.Write(ref busy, 0); }
     }
 
     /// <summary>No art has passed through the pixel buffers for this long: those kept for reuse can go.</summary>

@@ -456,10 +456,17 @@ internal sealed class SpriteTextures : IDisposable
     // so its texture goes on the first frame that does not draw it, not seconds later.
     int pictures;
 
+    // The photo leaves garbage in both heaps (its pixels, its file's bytes, the frame drawn for it): trimmed with it.
     void DropPicturesNotIn(long seen)
     {
+        bool dropped = false;
         for (int i = 0; i < all.Count && pictures > 0; i++)
-            if (all[i] is { IsPicture: true, Texture: not null } t && t.Seen != seen) Drop(t);
+            if (all[i] is { IsPicture: true, Texture: not null } t && t.Seen != seen)
+            {
+                Drop(t);
+                dropped = true;
+            }
+        if (dropped) MemoryUpkeep.AfterPicture();
     }
 
     /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>
