@@ -27,10 +27,12 @@ internal static class Program
                                idle, one line each; --stir plays the batter station to its stirring and times
                                the frames of the rub
           window [--runs N] [--speed X] [--first-run] [--game DLL]
-                               whole-process CPU per frame under software GL: the game autoplaying (at X times
-                               speed, default 2) against the empty window of the same size for as long (N runs
-                               each, alternating; default 3); and the game's longest frame (--game: another
-                               build of the game to measure). Builds nothing
+                               whole-process CPU per frame and memory after the whole meal under software GL:
+                               the game autoplaying the meal (at X times speed, default 2) against the empty
+                               window of the same size for as long (N runs each, alternating; default 3); CPU
+                               over the fish and the fries, resident memory once the meal's picture is taken;
+                               and the game's longest frame (--first-run: a new player every run; --game:
+                               another build of the game to measure). Builds nothing
           soak [--meals N] [--window] [--speed X] [--game DLL]
                                N whole meals in one process (--autoplay --meals N; default 1000 headless, or
                                20 at --speed 8 in the window under software GL with --window): what the run

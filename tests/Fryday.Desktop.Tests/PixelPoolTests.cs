@@ -58,4 +58,26 @@ public class PixelPoolTests
         Assert.Equal(0, pool.KeptBytes);
         Assert.NotSame(a, pool.Rent(1 << 20));
     }
+
+    [Fact]
+    public void Between_scenes_it_keeps_only_its_limit_and_lets_all_go_once_idle()
+    {
+        var pool = new PixelPool { Limit = 64 * 1024 };
+        var small = pool.Rent(16 * 1024);
+        var photo = pool.Rent(580 * 870 * 4);
+        pool.Return(photo);
+        pool.Return(small);
+        Assert.Equal(small.Length, pool.KeptBytes);   // the photo's buffer is not kept past the limit
+
+        long now = Environment.TickCount64;
+        Assert.False(pool.TrimIfIdle(now, idleMs: 60_000));   // just used
+        Assert.Equal(small.Length, pool.KeptBytes);
+        Assert.True(pool.TrimIfIdle(now + 60_000, idleMs: 60_000));
+        Assert.Equal(0, pool.KeptBytes);
+        Assert.False(pool.TrimIfIdle(now + 120_000, idleMs: 60_000));   // nothing left to let go
+
+        pool.Limit = PixelPool.MaxKeptBytes;   // a scene's art comes in: the photo-sized buffer is kept again
+        pool.Return(photo);
+        Assert.Equal(photo.Length, pool.KeptBytes);
+    }
 }

@@ -30,7 +30,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     App app = null!;
     AudioOutput? audio;
     Renderer? renderer;
-    TextRasterizer? measurer;
+    TextWidths? measurer;
     Letterbox box;
     (int W, int H) windowedSize;
     bool resizing;
@@ -321,12 +321,13 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         finally { PixelBuffers.Pool.Return(rgba); }
     }
 
-    // The toasts size their pills to the text as drawn. The fonts open on the first toast, not at start-up.
+    // The toasts size their pills to the text as drawn. Widths measured in an earlier run come from the cache;
+    // the fonts open only for a toast never measured before.
     float TextWidth(string text, float fontSize, bool bold)
     {
-        measurer ??= new TextRasterizer(Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn);
+        measurer ??= new TextWidths(Path.Combine(app.Resources.AssetsDir, "Fonts"), app.Log.Warn, cache);
         float ppdu = Math.Max(app.Camera.PixelsPerDesignUnit, 1e-3f);
-        return measurer.MeasureWidth(text, fontSize * ppdu, bold) / ppdu;
+        return measurer.Width(text, fontSize * ppdu, bold) / ppdu;
     }
 
     void ReportMissedCaptures()
@@ -341,10 +342,8 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <summary>The bot of --autoplay has said it is done (never without the flag).</summary>
     bool BotDone => boot.Bot?.IsDone == true;
 
-    /// <summary>How long after the first frame the warm-up and the cache's upkeep start.</summary>
+    /// <summary>How long after the first frame the cache's upkeep starts.</summary>
     const long LaterWorkDelayMs = 1500;
-
-    static string FontsDir => Path.Combine(AppOptions.DefaultAssetsDir(), "Fonts");
 
     // After the first frame, so that start-up does not wait for it: drawn on a worker, set by a later Update.
     void StartIcon()
@@ -378,11 +377,11 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         if (cache.TakeProblem() is { } problem) app.Log.Warn(problem);
     }
 
-    // Off the game's thread: the font engine's warm-up (text the cache lacks then draws warm) and trimming the cache.
+    // Off the game's thread: trimming the cache. The font engine is not warmed here: a returning player's text is
+    // cached, and text that is not opens the fonts on a worker while the window waits (see TextTextures).
     void StartLaterWork()
     {
         laterWorkDue = 0;
-        Warmup.StartText(FontsDir);
         var c = cache;
         Task.Run(() => c.Prune());
     }

@@ -32,11 +32,61 @@ internal static unsafe class MemoryUpkeep
         mallopt(TrimThreshold, 2 * LargeBlockBytes);
     }
 
-    /// <summary>A scene's art is in: trims on a worker, off the game's thread; a trim still running is enough.</summary>
+    /// <summary>Pixel buffers kept for reuse between scenes at most: a few text images' worth.</summary>
+    public const long KeptBetweenScenes = 1 << 20;
+
+    /// <summary>A scene's art is about to come in: the pixel buffers may keep their fill for it. Main thread.</summary>
+    public static void BeforeSceneArt() => PixelBuffers.Pool.Limit = PixelPool.MaxKeptBytes;
+
+    /// <summary>
+    /// A scene's art is in: the pixel buffers keep little until the next scene, and the heaps are trimmed on a worker,
+    /// off the game's thread; a trim still running is enough.
+    /// </summary>
     public static void AfterSceneArt()
     {
+        PixelBuffers.Pool.Limit = KeptBetweenScenes;
+        StartTrim();
+    }
+
+    /// <summary>
+    /// A picture (a photo) is let go: the heaps are trimmed as after a scene's art, and the managed heap also hands
+    /// back the room it kept for the photo's buffers. Main thread.
+    /// </summary>
+    public static void AfterPicture()
+    {
+        PixelBuffers.Pool.Trim();
+        StartTrim(aggressive: true);
+    }
+
+    static void StartTrim(bool aggressive = false)
+    {
         if (Interlocked.Exchange(ref busy, 1) != 0) return;
-        Task.Run(Trim);
+        Task.Run(aggressive ? TrimAll : Trim);
+    }
+
+    // Blocking, and a few milliseconds long on a heap this size: only where a frame can spare them.
+    static void TrimAll()
+    {
+        try
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (mallocTrim != null) mallocTrim(0);
+        }
+        finally { Volatile.Write(ref busy, 0); }
+    }
+
+    /// <summary>No art has passed through the pixel buffers for this long: those kept for reuse can go.</summary>
+    public const long IdleMs = 3000;
+
+    /// <summary>
+    /// Called once per frame drawn: when the pixel buffers kept for reuse have been idle for <see cref="IdleMs"/>
+    /// (the text, the photo or the grown sprite that needed them is up), they go, and the heaps are trimmed as
+    /// after a scene's art. Allocates nothing unless it trims. Main thread.
+    /// </summary>
+    public static void WhenIdle(long nowMs)
+    {
+        if (Volatile.Read(ref busy) != 0 || !PixelBuffers.Pool.TrimIfIdle(nowMs, IdleMs)) return;
+        StartTrim();
     }
 
     static void Trim()

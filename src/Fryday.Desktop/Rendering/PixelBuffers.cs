@@ -6,7 +6,8 @@ namespace Fryday.Desktop.Rendering;
 /// The buffers that drawn and cached pixels pass through on their way to textures. A pool of its own, holding
 /// only a few of each size when they come back, and no more than <see cref="MaxKeptBytes"/> in all: the
 /// shared pool would keep dozens per size (several per core), and a scene's art, once uploaded, would stay in
-/// memory a second time. <see cref="Trim"/> lets them all go once a scene's art is in.
+/// memory a second time. <see cref="Trim"/> lets them all go once a scene's art is in, and
+/// <see cref="PixelPool.TrimIfIdle"/> once no art has passed for a while (text, a photo, a sprite grown later).
 /// </summary>
 internal static class PixelBuffers
 {
@@ -25,7 +26,9 @@ internal sealed class PixelPool
 
     readonly object gate = new();
     readonly byte[]?[][] kept = NewBuckets();
-    long keptBytes;
+    long keptBytes, limit = MaxKeptBytes;
+    // Environment.TickCount64 of the last rent or return.
+    long lastUsedMs = Environment.TickCount64;
 
     static byte[]?[][] NewBuckets()
     {
@@ -45,6 +48,7 @@ internal sealed class PixelPool
         int b = BucketOf(minimumLength);
         lock (gate)
         {
+            lastUsedMs = Environment.TickCount64;
             var slots = kept[b];
             for (int i = 0; i < slots.Length; i++)
                 if (slots[i] is { } found)
@@ -66,7 +70,8 @@ internal sealed class PixelPool
         int b = BucketOf(length);
         lock (gate)
         {
-            if (keptBytes + length > MaxKeptBytes) return;
+            lastUsedMs = Environment.TickCount64;
+            if (keptBytes + length > limit) return;
             var slots = kept[b];
             int free = -1;
             for (int i = 0; i < slots.Length; i++)
@@ -80,6 +85,17 @@ internal sealed class PixelPool
         }
     }
 
+    /// <summary>
+    /// Bytes kept in all at most from now on, up to <see cref="MaxKeptBytes"/>: the whole while a scene's art comes in,
+    /// little in between, when what passes (a text, a photo, a sprite grown) seldom comes again soon. Lowering it
+    /// keeps what is held until <see cref="Trim"/>.
+    /// </summary>
+    public long Limit
+    {
+        get { lock (gate) return limit; }
+        set { lock (gate) limit = Math.Clamp(value, 0, MaxKeptBytes); }
+    }
+
     /// <summary>Bytes held for reuse now.</summary>
     public long KeptBytes
     {
@@ -89,10 +105,26 @@ internal sealed class PixelPool
     /// <summary>Lets every kept buffer go (the collector takes them back).</summary>
     public void Trim()
     {
+        lock (gate) Clear();
+    }
+
+    /// <summary>
+    /// Lets every kept buffer go when none was rented or returned in the <paramref name="idleMs"/> before
+    /// <paramref name="nowMs"/> (Environment.TickCount64); true when it held any. No allocation.
+    /// </summary>
+    public bool TrimIfIdle(long nowMs, long idleMs)
+    {
         lock (gate)
         {
-            foreach (var slots in kept) Array.Clear(slots);
-            keptBytes = 0;
+            if (keptBytes == 0 || nowMs - lastUsedMs < idleMs) return false;
+            Clear();
+            return true;
         }
+    }
+
+    void Clear()
+    {
+        foreach (var slots in kept) Array.Clear(slots);
+        keptBytes = 0;
     }
 }

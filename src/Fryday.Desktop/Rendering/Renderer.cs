@@ -143,6 +143,7 @@ internal sealed class Renderer : IDisposable, IHostTextures
         LastFill = (batch.Fill + (cleared ? box.WindowWidth * box.WindowHeight : 0)) / Math.Max(1f, box.Width * box.Height);
         texts.Sweep(nowMs);
         sprites.Sweep(nowMs);
+        MemoryUpkeep.WhenIdle(nowMs);
     }
 
     // What the window shows: the draw list, textures and text of the frame last put on screen.
@@ -162,10 +163,12 @@ internal sealed class Renderer : IDisposable, IHostTextures
     /// </summary>
     public bool Ready(long nowMs)
     {
+        if (sceneChanged) MemoryUpkeep.BeforeSceneArt();
         if (!sprites.PrepareInBackground(app.Draw, app.Camera.PixelsPerDesignUnit, dropOthers: sceneChanged)) return false;
         if (sceneChanged) trimDue = true;
         sceneChanged = false;
         if (!sprites.UploadSome(app.Draw, UploadBudgetTicks, nowMs)) return false;
+        if (!texts.FontsOpen && !TextsReady(nowMs)) return false;
         // The scene before is let go and this one's art is in: what carried it can go back.
         if (trimDue) MemoryUpkeep.AfterSceneArt();
         trimDue = false;
@@ -173,6 +176,18 @@ internal sealed class Renderer : IDisposable, IHostTextures
     }
 
     bool trimDue;
+
+    // Until the fonts are open, every text of the frame comes from the textures held or the cache; text that is in
+    // neither has the fonts opened on a worker, and the frame waits for them rather than opening them on this thread.
+    bool TextsReady(long nowMs)
+    {
+        var items = app.Draw.Items;
+        bool all = true;
+        for (int i = 0; i < app.Draw.Count && all; i++)
+            if (items[i].Kind == DrawKind.Text && TryTextKey(in items[i], textScales, out var key, peek: true))
+                all = texts.TryWithoutFonts(key, nowMs);
+        return all || texts.FontsReady();
+    }
 
     /// <summary>
     /// Prepares the frame's art and tells whether it would look any different from the frame the window shows:
@@ -347,7 +362,8 @@ internal sealed class Renderer : IDisposable, IHostTextures
     }
 
     /// <summary>The texture a text item of the draw list is drawn from this frame (its scale chosen in <paramref name="scales"/>); false when nothing shows.</summary>
-    internal static bool TryTextKey(in DrawItem it, System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScale> scales, out TextKey key)
+    internal static bool TryTextKey(in DrawItem it, System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextScale> scales, out TextKey key,
+        bool peek = false)
     {
         key = default;
         var text = it.Text!;
@@ -355,7 +371,8 @@ internal sealed class Renderer : IDisposable, IHostTextures
         if (rect == null) return false;
         var local = rect.LocalRect;
         if (local.W <= 0 || local.H <= 0 || it.PixelHeight <= 0) return false;
-        float q = scales.GetValue(text, static _ => new TextScale()).For(it.PixelHeight / local.H);
+        var scale = scales.GetValue(text, static _ => new TextScale());
+        float q = peek ? scale.Peek(it.PixelHeight / local.H) : scale.For(it.PixelHeight / local.H);
         int boxW = Math.Max(1, (int)MathF.Ceiling(local.W * q));
         int boxH = Math.Max(1, (int)MathF.Ceiling(local.H * q));
         key = new TextKey(text.Value, boxW, boxH, (int)MathF.Round(text.FontSize * q * 100f), text.Bold,

@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Graphics;
-using SkiaSharp;
 
 namespace Fryday.Desktop.Rendering;
 
@@ -19,11 +18,17 @@ internal sealed class SpriteTexture
     public bool Opaque;
     /// <summary>Pixels per design unit of the texture (or of the pending pixels, once drawn).</summary>
     public float Scale;
+    /// <summary>The texture was uploaded from a picture's own pixels (a photo), not drawn from an SVG.</summary>
+    public bool IsPicture;
     /// <summary>The texture is as large as textures go: asking for more does not redraw it.</summary>
     public bool AtLimit;
     /// <summary>The file could not be drawn; it is not tried again.</summary>
     public bool Failed;
-    public SKPicture? Picture;
+    /// <summary>
+    /// The parsed SVG (an SKPicture), kept to draw it again larger. Typed as object so that code touching the
+    /// entry, compiled or optimised at any time, never loads the SVG library for a returning player.
+    /// </summary>
+    public object? Picture;
     /// <summary>The raster cache's stamp of the SVG's content, read once per run.</summary>
     public string? Stamp;
     /// <summary>Pooled pixels drawn but not uploaded yet; null when there are none.</summary>

@@ -149,8 +149,11 @@ internal sealed class SpriteTextures : IDisposable
             if (it.Kind == DrawKind.Sprite) Entry(it.Sprite!).Seen = pass;
         }
         if (dropOthers)
+        {
             for (int i = 0; i < all.Count; i++)
                 if (all[i].Seen != pass) Drop(all[i]);
+        }
+        else if (pictures > 0) DropPicturesNotIn(pass);
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
@@ -348,11 +351,11 @@ internal sealed class SpriteTextures : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     static byte[] Draw(Sprite sprite, SpriteTexture t, int w, int h)
     {
-        t.Picture ??= SvgRasterizer.Parse(sprite.File!);
+        var picture = (SkiaSharp.SKPicture)(t.Picture ??= SvgRasterizer.Parse(sprite.File!));
         var buffer = PixelBuffers.Pool.Rent(w * h * 4);
         try
         {
-            SvgRasterizer.Render(t.Picture, sprite.Width, sprite.Height, w, h, buffer);
+            SvgRasterizer.Render(picture, sprite.Width, sprite.Height, w, h, buffer);
             return buffer;
         }
         catch
@@ -426,29 +429,58 @@ internal sealed class SpriteTextures : IDisposable
         return bounds;
     }
 
-    // A picture made at run time (a captured frame): RGB pixels, shown at their own size.
+    // A picture made at run time (a captured frame): RGB pixels, shown at their own size. Uploaded in strips, so
+    // the photo is never held a second time as RGBA.
     void UploadPicture(SpriteTexture t, Sprite sprite)
     {
-        int w = sprite.PixelWidth, h = sprite.PixelHeight;
+        int w = sprite.PixelWidth, h = sprite.PixelHeight, rows = Math.Clamp(StripBytes / (w * 4), 1, h);
         var rgb = sprite.Pixels!;
-        var buffer = PixelBuffers.Pool.Rent(w * h * 4);
+        var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
+        var strip = PixelBuffers.Pool.Rent(rows * w * 4);
         try
         {
-            for (int i = 0, j = 0; i < w * h; i++, j += 3)
+            for (int y = 0; y < h; y += rows)
             {
-                buffer[4 * i] = rgb[j];
-                buffer[4 * i + 1] = rgb[j + 1];
-                buffer[4 * i + 2] = rgb[j + 2];
-                buffer[4 * i + 3] = 255;
+                int n = Math.Min(rows, h - y);
+                for (int i = 0, j = y * w * 3; i < n * w * 4; i += 4, j += 3)
+                {
+                    strip[i] = rgb[j];
+                    strip[i + 1] = rgb[j + 1];
+                    strip[i + 2] = rgb[j + 2];
+                    strip[i + 3] = 255;
+                }
+                tex.SetData(0, new Rectangle(0, y, w, n), strip, 0, n * w * 4);
             }
-            var tex = new Texture2D(Device!, w, h, false, SurfaceFormat.Color);
-            tex.SetData(buffer, 0, w * h * 4);
-            t.Texture = tex;
-            t.Opaque = true;
-            t.Scale = 1;
-            t.AtLimit = true;
         }
-        finally { PixelBuffers.Pool.Return(buffer); }
+        catch
+        {
+            tex.Dispose();
+            throw;
+        }
+        finally { PixelBuffers.Pool.Return(strip); }
+        t.Texture = tex;
+        t.IsPicture = true;
+        t.Opaque = true;
+        t.Scale = 1;
+        t.AtLimit = true;
+        pictures++;
+    }
+
+    // Picture textures held now. A picture is shown once (a photo in its frame) and its pixels stay on the sprite,
+    // so its texture goes on the first frame that does not draw it, not seconds later.
+    int pictures;
+
+    // The photo leaves garbage in both heaps (its pixels, its file's bytes, the frame drawn for it): trimmed with it.
+    void DropPicturesNotIn(long seen)
+    {
+        bool dropped = false;
+        for (int i = 0; i < all.Count && pictures > 0; i++)
+            if (all[i] is { IsPicture: true, Texture: not null } t && t.Seen != seen)
+            {
+                Drop(t);
+                dropped = true;
+            }
+        if (dropped) MemoryUpkeep.AfterPicture();
     }
 
     /// <summary>Once a second, lets go of textures unused for <see cref="EvictAfterMs"/>; called once per frame.</summary>
@@ -470,16 +502,26 @@ internal sealed class SpriteTextures : IDisposable
         all.RemoveRange(w, all.Count - w);
     }
 
-    static void Drop(SpriteTexture t)
+    void Drop(SpriteTexture t)
     {
+        if (t.IsPicture && t.Texture != null) pictures--;
+        t.IsPicture = false;
         t.Texture?.Dispose();
         t.Texture = null;
-        t.Picture?.Dispose();
-        t.Picture = null;
+        if (t.Picture != null) DisposePicture(t);
         t.DropPending();
         t.ClearBounds();
         t.Scale = 0;
         t.AtLimit = false;
+    }
+
+    // Kept apart, as Draw is: a method that names the SVG library's types loads it when compiled, also when
+    // inlined into another, and a returning player's run has no parsed SVG to let go.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void DisposePicture(SpriteTexture t)
+    {
+        ((SkiaSharp.SKPicture)t.Picture!).Dispose();
+        t.Picture = null;
     }
 
     public void Dispose()
@@ -488,7 +530,7 @@ internal sealed class SpriteTextures : IDisposable
         foreach (var t in all)
         {
             t.Texture?.Dispose();
-            t.Picture?.Dispose();
+            if (t.Picture != null) DisposePicture(t);
             t.DropPending();
         }
         all.Clear();

@@ -27,6 +27,16 @@ internal sealed class TextScale
         return Use(a > 0 && exact > a ? Quantize(exact * SpriteTextures.Headroom) : exact);
     }
 
+    /// <summary>What <see cref="For"/> would give now for <paramref name="seen"/>, without changing what it remembers.</summary>
+    public float Peek(float seen)
+    {
+        float exact = Quantize(seen);
+        if (seen == lastSeen) return exact;
+        if (Serves(a, exact)) return a;
+        if (Serves(b, exact)) return b;
+        return a > 0 && exact > a ? Quantize(exact * SpriteTextures.Headroom) : exact;
+    }
+
     float Use(float q)
     {
         b = a;

@@ -9,7 +9,8 @@ namespace Fryday.Desktop.Rendering;
 /// <summary>
 /// Text textures by <see cref="TextKey"/>, drawn on first use and dropped after a few seconds unused, so
 /// that a counter or a one-off label does not pile up textures. With a <see cref="RasterCache"/>, text
-/// drawn in an earlier run is read back, and the fonts are only opened for text that is not there.
+/// drawn in an earlier run is read back, and the fonts are only opened for text that is not there: on a
+/// worker (<see cref="FontsReady"/>), while the window waits, so that their set-up costs no frame.
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed class TextTextures : IDisposable
     readonly Dictionary<TextKey, TextTexture> textures = new();
     readonly List<TextKey> stale = new();
     TextRasterizer? raster;
+    Task<(TextRasterizer Raster, List<string> Warnings)>? opening;
     string? fontStamp;
     long lastSweep;
 
@@ -40,17 +42,63 @@ internal sealed class TextTextures : IDisposable
 
     public int Count => textures.Count;
 
-    /// <summary>The fonts, opened on first use. Main thread.</summary>
-    public TextRasterizer Raster => raster ??= new TextRasterizer(fontsDir, warn);
+    /// <summary>The fonts, opened on first use (or taken from the worker opening them). Main thread.</summary>
+    public TextRasterizer Raster => raster ??= opening != null ? TakeOpened() : new TextRasterizer(fontsDir, warn);
+
+    /// <summary>True once the fonts are open: text missing from the cache is drawn at once.</summary>
+    public bool FontsOpen => raster != null;
+
+    /// <summary>
+    /// True when the fonts are open; otherwise starts opening them on a worker (once) and is true from the
+    /// call after they are. Main thread.
+    /// </summary>
+    public bool FontsReady()
+    {
+        if (raster != null) return true;
+        opening ??= OpenInBackground(fontsDir);
+        if (!opening.IsCompleted) return false;
+        raster = TakeOpened();
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Task<(TextRasterizer, List<string>)> OpenInBackground(string fontsDir) => Task.Run(() =>
+    {
+        var warnings = new List<string>();
+        var r = new TextRasterizer(fontsDir, warnings.Add);
+        // A first text pays the font engine's own set-up here rather than on the game's thread.
+        var scratch = new byte[96 * 64 * 4];
+        r.Render("Fryday", 80, 40, 24f, true, Color.White, Color.Black, TextAlign.Center, 96, 64, scratch);
+        return (r, warnings);
+    });
+
+    TextRasterizer TakeOpened()
+    {
+        var (r, warnings) = opening!.GetAwaiter().GetResult();
+        opening = null;
+        foreach (var w in warnings) warn?.Invoke(w);
+        return r;
+    }
 
     /// <summary>The texture for a text in a box of pixels; made now if it is not cached.</summary>
-    public TextTexture Get(in TextKey key, Color color, Color outline, long nowMs)
+    public TextTexture Get(in TextKey key, Color color, Color outline, long nowMs) =>
+        Find(key, nowMs) ?? Make(key, color, outline, nowMs, draw: true)!;
+
+    /// <summary>
+    /// True when the text's texture is held, or read back from the cache now; false when it must be drawn
+    /// with the fonts. Never opens them. Main thread.
+    /// </summary>
+    public bool TryWithoutFonts(in TextKey key, long nowMs) => Find(key, nowMs) != null || Make(key, default, default, nowMs, draw: false) != null;
+
+    TextTexture? Find(in TextKey key, long nowMs)
     {
-        if (textures.TryGetValue(key, out var t))
-        {
-            t.LastUsed = nowMs;
-            return t;
-        }
+        if (!textures.TryGetValue(key, out var t)) return null;
+        t.LastUsed = nowMs;
+        return t;
+    }
+
+    TextTexture? Make(in TextKey key, Color color, Color outline, long nowMs, bool draw)
+    {
         long start = Stopwatch.GetTimestamp();
         string? slot = null;
         byte[]? buffer = null;
@@ -65,13 +113,14 @@ internal sealed class TextTextures : IDisposable
             }
             if (buffer == null)
             {
+                if (!draw) return null;
                 shape = Draw(key, color, outline, out buffer);
                 if (slot != null) cache!.WriteLater(slot, fontStamp!, shape, buffer);
                 if (cache?.TakeProblem() is { } problem) warn?.Invoke(problem);
             }
             var tex = new Texture2D(device, shape.Width, shape.Height, false, SurfaceFormat.Color);
             tex.SetData(buffer, 0, shape.Bytes);
-            t = new TextTexture { Texture = tex, BoxW = key.BoxW, BoxH = key.BoxH, MarginX = shape.MarginX, MarginY = shape.MarginY, LastUsed = nowMs };
+            var t = new TextTexture { Texture = tex, BoxW = key.BoxW, BoxH = key.BoxH, MarginX = shape.MarginX, MarginY = shape.MarginY, LastUsed = nowMs };
             textures[key] = t;
             return t;
         }
@@ -127,6 +176,7 @@ internal sealed class TextTextures : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     void DisposeRaster()
     {
+        if (opening != null) raster ??= TakeOpened();
         raster?.Dispose();
         raster = null;
     }

@@ -9,10 +9,9 @@ namespace Fryday.Desktop.Rendering;
 /// half in its parser and half in its conversion to drawing commands, and the first text the font engine's.
 /// The warm-up pays them at once on spare cores (the converter on a document built in code, the parser on
 /// a small drawing with the features our art uses) from the start when there is no cached art, so the first
-/// scene's art is drawn warm. A returning player's art comes from the cache: only the font engine is warmed,
-/// a while after the first frame, for text the cache does not hold (text is drawn on the game's thread).
-/// The SVG library then stays unloaded, and its memory unspent, unless art is missing; that art is drawn
-/// on workers while the game waits for it, so its set-up costs no frame.
+/// scene's art is drawn warm. A returning player's art and text come from the cache: nothing is warmed.
+/// The SVG library and the font engine then stay unloaded, and their memory unspent, unless art or text is
+/// missing; that is drawn (or the fonts opened) on workers while the game waits for it, so its set-up costs no frame.
 /// </summary>
 internal static class Warmup
 {
@@ -32,22 +31,14 @@ internal static class Warmup
         </svg>
         """;
 
-    static int started, textStarted;
+    static int started;
 
     /// <summary>Starts the set-up on background threads, once per process; returns at once. Any thread.</summary>
     public static void Start(string fontsDir)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        Interlocked.Exchange(ref textStarted, 1);
         new Thread(Convert) { IsBackground = true, Name = "warm-up converter" }.Start();
         new Thread(() => Parse(fontsDir)) { IsBackground = true, Name = "warm-up parser" }.Start();
-    }
-
-    /// <summary>Starts the font engine's set-up alone on a background thread, once per process (nothing if <see cref="Start"/> ran). Any thread.</summary>
-    public static void StartText(string fontsDir)
-    {
-        if (Volatile.Read(ref started) != 0 || Interlocked.Exchange(ref textStarted, 1) != 0) return;
-        new Thread(() => Text(fontsDir)) { IsBackground = true, Name = "warm-up text" }.Start();
     }
 
     static void Convert()
