@@ -149,6 +149,7 @@ internal sealed class WindowHost : Microsoft.Xna.Framework.Game
         app.Scenes.SceneLoaded.Add(_ => scenesLoaded++);
         renderer.Attach(app, boot.Sprites!, cache);
         app.Platform.FrameGrabber = CaptureFrame;
+        app.Platform.WorkOffThread = true;
         app.Platform.TextWidth = TextWidth;
         if (Sdl.TryGetDisplayDpi(out var dpi)) app.Platform.ScreenDpi = dpi;
         input = new WindowInput(app, ToggleFullscreen);

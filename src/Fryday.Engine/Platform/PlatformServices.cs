@@ -92,6 +92,20 @@ public sealed class PlatformServices
     }
 
     /// <summary>
+    /// Set by a host whose game thread draws frames (the window): slow work such as encoding and writing a
+    /// picture then runs on a worker, so no frame waits for it. Headless it runs at once, so a stepped run stays exact.
+    /// </summary>
+    public bool WorkOffThread { get; set; }
+
+    /// <summary>Runs <paramref name="work"/> on a worker when <see cref="WorkOffThread"/>, else now; a failure ends up in the task.</summary>
+    public Task<T> RunOffThread<T>(Func<T> work)
+    {
+        if (WorkOffThread) return Task.Run(work);
+        try { return Task.FromResult(work()); }
+        catch (Exception ex) { return Task.FromException<T>(ex); }
+    }
+
+    /// <summary>
     /// Set by a host that draws: renders the current frame and returns its pixels. Without it (headless)
     /// a capture is a black frame of the view's size.
     /// </summary>

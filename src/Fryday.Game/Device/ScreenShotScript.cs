@@ -111,8 +111,9 @@ public sealed class ScreenShotScript : Behaviour
     }
 
     /// <summary>
-    /// The save routine: runs at the end of the frame, after the capture. Its arguments are not used. A folder
-    /// or file that cannot be written ends it with one log line: no file opened, no toast.
+    /// The save routine: runs at the end of the frame, after the capture. Its arguments are not used. The
+    /// encoding and the disk work off the game's thread where the host allows it, so the frame does not
+    /// stall on them. A folder or file that cannot be written ends it with one log line and a toast: no file opened.
     /// </summary>
     public IEnumerator SaveToGallery(int width, int height)
     {
@@ -123,25 +124,31 @@ public sealed class ScreenShotScript : Behaviour
 
         var folder = Path.Combine(App.Paths.PicturesRoot, FolderName);
         var stamp = DateTime.Now.ToString("MMddyyyyHHmmss", CultureInfo.InvariantCulture);
-        string path;
-        byte[] bytes;
-        try
+        var saving = App.Platform.RunOffThread(() => Save(folder, FolderName + stamp, picture));
+        while (!saving.IsCompleted) yield return null;
+        if (saving.Exception?.InnerException is { } ex)
         {
-            Directory.CreateDirectory(folder);
-            bytes = PngWriter.Encode(picture.Width, picture.Height, picture.Rgb);
-            path = WriteNew(folder, FolderName + stamp, bytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
+            if (ex is not (IOException or UnauthorizedAccessException or NotSupportedException))
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
             // The picture stays in the view; the child is told it is not kept, and a grown-up finds why in the log.
             App.Log.Fault($"photo not saved in {folder}: {ex.Message}");
             FirstActiveToast()?.showToastOnUiThread(NotSavedToast);
             yield break;
         }
-        LastSavedFile = path;
-        App.Platform.RegisterWrittenFile(path, bytes.Length);
-        App.Platform.OpenUrl(new Uri(path).AbsoluteUri);
+        var saved = saving.Result;
+        LastSavedFile = saved.Path;
+        App.Platform.RegisterWrittenFile(saved.Path, saved.Length);
+        App.Platform.OpenUrl(new Uri(saved.Path).AbsoluteUri);
         FirstActiveToast()?.showToastOnUiThread(SavedToast);
+    }
+
+    sealed record SavedPicture(string Path, int Length);
+
+    SavedPicture Save(string folder, string stem, ScreenImage picture)
+    {
+        Directory.CreateDirectory(folder);
+        var bytes = PngWriter.Encode(picture.Width, picture.Height, picture.Rgb);
+        return new SavedPicture(WriteNew(folder, stem, bytes), bytes.Length);
     }
 
     /// <summary>Opens a new file for the picture's bytes; tests put a full disk here.</summary>

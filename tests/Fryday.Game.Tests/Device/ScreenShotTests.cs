@@ -181,6 +181,38 @@ public class ScreenShotTests
         }
     }
 
+    [Fact]
+    public void With_workers_the_frames_go_on_while_the_picture_is_written_and_the_toast_comes_once_it_is_on_the_disk()
+    {
+        using var f = new Fixture();
+        f.G.App.Platform.WorkOffThread = true;
+        using var disk = new ManualResetEventSlim(false);
+        int gameThread = Environment.CurrentManagedThreadId, writerThread = gameThread;
+        f.View.OpenNewFile = path =>
+        {
+            writerThread = Environment.CurrentManagedThreadId;
+            disk.Wait(TimeSpan.FromSeconds(10)); // a slow disk
+            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        };
+
+        f.TakePhoto();
+        f.G.Step(10);
+        Assert.NotNull(f.View.snapShot!.Sprite);
+        Assert.Empty(f.G.Toasts());
+        Assert.Null(f.View.LastSavedFile);
+
+        disk.Set();
+        for (int i = 0; i < 1000 && f.View.LastSavedFile == null; i++)
+        {
+            Thread.Sleep(1);
+            f.G.Step();
+        }
+        f.G.Step(3);
+        Assert.NotEqual(gameThread, writerThread);
+        Assert.Equal(f.View.LastSavedFile, Assert.Single(f.Pictures()));
+        Assert.Equal(new[] { ScreenShotScript.SavedToast }, f.G.Toasts());
+    }
+
     [Theory]
     [InlineData("a file where the folder should be")]
     [InlineData("a disk that fills up")]
