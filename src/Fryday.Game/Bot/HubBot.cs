@@ -96,7 +96,8 @@ internal sealed class HubBot : SceneBot
         if (photo == null)
         {
             if (view.LastSavedFile != null) photo = view.LastSavedFile;
-            else if (menu.ActiveInHierarchy && BotSight.IsSettled(app, menu.FindChild("Camera"))) hand.Tap(menu.FindChild("Camera")!);
+            // In the window the picture is written on a worker: a press while it is being saved would take a second one.
+            else if (!view.Saving && menu.ActiveInHierarchy && BotSight.IsSettled(app, menu.FindChild("Camera"))) hand.Tap(menu.FindChild("Camera")!);
             return false;
         }
         if (!menu.ActiveInHierarchy)

@@ -36,6 +36,10 @@ public sealed class ScreenShotScript : Behaviour
     /// <summary>The picture shown now; null while the view is closed.</summary>
     internal ScreenImage? Picture => _screenShot;
 
+    /// <summary>True from a camera click until its picture (and any taken after it) is on the disk or has failed to be.</summary>
+    internal bool Saving => saving > 0;
+    int saving;
+
     /// <summary>The file the last save wrote; null if it failed or nothing was saved yet.</summary>
     internal string? LastSavedFile { get; private set; }
 
@@ -49,6 +53,7 @@ public sealed class ScreenShotScript : Behaviour
         int width = Math.Max(1, (int)MathF.Round(App.Camera.PixelWidth));
         int height = Math.Max(1, (int)MathF.Round(App.Camera.PixelHeight));
         StartCoroutine(TakeScreenshot(width, height, ""));
+        saving++;
         StartCoroutine(SaveToGallery(width, height));
         // Bound to the view, so a scene change takes it along; a close within the second cancels it.
         pendingPause.Cancel();
@@ -117,29 +122,33 @@ public sealed class ScreenShotScript : Behaviour
     /// </summary>
     public IEnumerator SaveToGallery(int width, int height)
     {
-        yield return WaitForEndOfFrame.Instance;
-        LastSavedFile = null;
-        var picture = _screenShot;
-        if (picture == null) yield break;
-
-        var folder = Path.Combine(App.Paths.PicturesRoot, FolderName);
-        var stamp = DateTime.Now.ToString("MMddyyyyHHmmss", CultureInfo.InvariantCulture);
-        var saving = App.Platform.RunOffThread(() => Save(folder, FolderName + stamp, picture));
-        while (!saving.IsCompleted) yield return null;
-        if (saving.Exception?.InnerException is { } ex)
+        try
         {
-            if (ex is not (IOException or UnauthorizedAccessException or NotSupportedException))
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
-            // The picture stays in the view; the child is told it is not kept, and a grown-up finds why in the log.
-            App.Log.Fault($"photo not saved in {folder}: {ex.Message}");
-            FirstActiveToast()?.showToastOnUiThread(NotSavedToast);
-            yield break;
+            yield return WaitForEndOfFrame.Instance;
+            LastSavedFile = null;
+            var picture = _screenShot;
+            if (picture == null) yield break;
+
+            var folder = Path.Combine(App.Paths.PicturesRoot, FolderName);
+            var stamp = DateTime.Now.ToString("MMddyyyyHHmmss", CultureInfo.InvariantCulture);
+            var writing = App.Platform.RunOffThread(() => Save(folder, FolderName + stamp, picture));
+            while (!writing.IsCompleted) yield return null;
+            if (writing.Exception?.InnerException is { } ex)
+            {
+                if (ex is not (IOException or UnauthorizedAccessException or NotSupportedException))
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
+                // The picture stays in the view; the child is told it is not kept, and a grown-up finds why in the log.
+                App.Log.Fault($"photo not saved in {folder}: {ex.Message}");
+                FirstActiveToast()?.showToastOnUiThread(NotSavedToast);
+                yield break;
+            }
+            var saved = writing.Result;
+            LastSavedFile = saved.Path;
+            App.Platform.RegisterWrittenFile(saved.Path, saved.Length);
+            App.Platform.OpenUrl(new Uri(saved.Path).AbsoluteUri);
+            FirstActiveToast()?.showToastOnUiThread(SavedToast);
         }
-        var saved = saving.Result;
-        LastSavedFile = saved.Path;
-        App.Platform.RegisterWrittenFile(saved.Path, saved.Length);
-        App.Platform.OpenUrl(new Uri(saved.Path).AbsoluteUri);
-        FirstActiveToast()?.showToastOnUiThread(SavedToast);
+        finally { saving--; }
     }
 
     sealed record SavedPicture(string Path, int Length);
